@@ -1,0 +1,1 @@
+namespace Engine.MonoGame; public static class Placeholder {}
