@@ -1,0 +1,190 @@
+using System.Reflection;
+using Game;
+using Xunit;
+
+namespace Tests.Data;
+
+public class RecordJsonTests
+{
+    public static IEnumerable<object[]> AllRecordTypes() => RecordJson.RecordTypes.Select(t => new object[] { t });
+
+    [Theory]
+    [MemberData(nameof(AllRecordTypes))]
+    public void EveryRecordRoundTripsWithEveryFieldSet(Type type)
+    {
+        var record = RecordSamples.Filled(type);
+        var text = RecordJson.ToJson(record);
+        var method = typeof(RecordJson).GetMethod(nameof(RecordJson.FromJson))!.MakeGenericMethod(type);
+        var back = method.Invoke(null, new object[] { text })!;
+        Assert.Equal(text, RecordJson.ToJson(back));
+        Assert.StartsWith("{ \"_t\" : \"" + type.Name + "\", ", text);
+    }
+
+    [Theory]
+    [MemberData(nameof(AllRecordTypes))]
+    public void ElementsFollowTheDeclarationOrder(Type type)
+    {
+        var text = RecordJson.ToJson(Activator.CreateInstance(type)!);
+        int at = 0;
+        foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
+        {
+            int next = text.IndexOf(" \"" + field.Name + "\" : ", at, StringComparison.Ordinal);
+            Assert.True(next > at, $"{type.Name}.{field.Name} missing or out of order in {text}");
+            at = next;
+        }
+    }
+
+    [Fact]
+    public void NewPlayerDataNamesEveryFieldWithEightEmptyLists()
+    {
+        Assert.Equal(
+            "{ \"_t\" : \"PlayerData\", \"NowTick\" : 0, \"NowFarme\" : 0, \"Name\" : null, \"FlowMone\" : 0.0, " +
+            "\"FixedMoney\" : 0.0, \"HistoryMaxflowmoney\" : 0.0, \"NowTime\" : null, \"Warehouses\" : [], " +
+            "\"ItemPrice\" : [], \"Stock\" : [], \"stockListData\" : null, \"Industry\" : [], \"Satdata\" : null, " +
+            "\"HourseRace\" : null, \"BuildManage\" : null, \"Message\" : [], \"AuctionData\" : null, " +
+            "\"CollectData\" : [], \"historyCollects\" : [], \"Managers\" : null, \"Hospital\" : null, " +
+            "\"Setting\" : null, \"UnlockData\" : null, \"CoomperatorData\" : null, \"RobotRaceData\" : null, " +
+            "\"AwardData\" : null, \"Nowdiff\" : 0, \"PassAdTime\" : null, \"SystmeStartime\" : null, " +
+            "\"ListTradeData\" : [] }",
+            RecordJson.ToJson(new PlayerData()));
+    }
+
+    [Fact]
+    public void NewRecordsStartWithTheirDefaults()
+    {
+        Assert.Equal(-1, new IndustryData().RemainingDaysForClose);
+        Assert.Equal(1, new ManagerData().AutoProcurementNum);
+        var achieves = new Achieves();
+        Assert.True(achieves.IsnewApp);
+        Assert.Empty(achieves.LastAchieves);
+        Assert.Empty(achieves.Achieves_);
+        var company = new CompanyData();
+        Assert.NotNull(company.OldStatisticData);
+        Assert.NotNull(company.NowStatisticData);
+        Assert.Equal(DifficultyMode.Easy, new PlayerData().Nowdiff);
+        Assert.StartsWith("{ \"_t\" : \"Achieves\", \"Achieves_\" : [], \"LastAchieves\" : [], ",
+            RecordJson.ToJson(achieves));
+    }
+
+    [Fact]
+    public void NumbersAndTextsAreWrittenInTheSaveDialect()
+    {
+        var stock = new StockData { DailyNum = 5, HaveNum = 5_000_000_000, conterPrice = 0.1f, GetPrice = 12.5f, History = { 1f, 2f } };
+        var text = RecordJson.ToJson(stock);
+        Assert.Contains("\"DailyNum\" : NumberLong(5),", text);
+        Assert.Contains("\"HaveNum\" : NumberLong(\"5000000000\"),", text);
+        Assert.Contains("\"conterPrice\" : 0.10000000149011612,", text);
+        Assert.Contains("\"GetPrice\" : 12.5,", text);
+        Assert.Contains("\"History\" : [1.0, 2.0],", text);
+        Assert.Contains("\"dailynum\" : NumberLong(0),", text);
+
+        var company = new CompanyData { Money = 2, Typeid = "a\n\"b\"\\c😀" };
+        var ctext = RecordJson.ToJson(company);
+        Assert.Contains("\"Money\" : 2.0,", ctext);
+        Assert.Contains("\"Typeid\" : \"a\\n\\\"b\\\"\\\\c\\ud83d\\ude00\",", ctext);
+        Assert.DoesNotContain('\n', ctext);
+
+        var robot = new RobotoData { Grade = 1e20, histryGrade = 0.0000001 };
+        var rtext = RecordJson.ToJson(robot);
+        Assert.Contains("\"Grade\" : 1E+20,", rtext);
+        Assert.Contains("\"histryGrade\" : 9.9999999999999995E-08 }", rtext);
+    }
+
+    [Fact]
+    public void MissingElementsKeepDefaultsAndNullCreatedListsReadEmpty()
+    {
+        var full = RecordJson.ToJson(new PlayerData { Name = "考拉" });
+        var without = full.Replace(", \"ListTradeData\" : []", "");
+        var player = RecordJson.FromJson<PlayerData>(without);
+        Assert.NotNull(player.ListTradeData);
+        Assert.Empty(player.ListTradeData);
+        Assert.Equal("考拉", player.Name);
+
+        var industry = RecordJson.FromJson<CompanyData>("{ \"Industry\" : [{ \"Name\" : \"x\" }], \"NowStatisticData\" : null }");
+        Assert.Equal(-1, industry.Industry[0].RemainingDaysForClose);
+        Assert.NotNull(industry.NowStatisticData);
+        Assert.NotNull(industry.OldStatisticData);
+
+        var manager = RecordJson.FromJson<ManagerData>("{ }");
+        Assert.Equal(1, manager.AutoProcurementNum);
+    }
+
+    [Theory]
+    [InlineData("{ \"_t\" : \"PlayerData\", \"Zzz\" : 1 }", "Element 'Zzz' does not match any field or property of class Game.PlayerData.")]
+    [InlineData("{ \"_t\" : \"BankData\", \"Name\" : null }", "Unknown discriminator value 'BankData'.")]
+    [InlineData("{ \"Name\" : null, \"_t\" : \"Achieves\" }", "Unknown discriminator value 'Achieves'.")]
+    [InlineData("{ \"_t\" : 5 }", "Unknown discriminator value '5'.")]
+    public void ForeignTextIsRefusedWithTheReadersMessage(string text, string message)
+    {
+        var e = Assert.Throws<RecordJsonException>(() => RecordJson.FromJson<PlayerData>(text));
+        Assert.Equal(message, e.Message);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{ \"NowTick\" : ")]
+    [InlineData("{ \"NowTick\" : 1.5 }")]
+    [InlineData("{ \"NowTick\" : NumberLong(\"70000000000\") }")]
+    [InlineData("{ \"FlowMone\" : \"text\" }")]
+    [InlineData("{ \"NowTime\" : { \"Year\" : x } }")]
+    [InlineData("{ \"Nowdiff\" : 7 }")]
+    [InlineData("[1, 2]")]
+    [InlineData("null")]
+    public void MalformedTextRaisesTheReadersError(string text)
+    {
+        Assert.Throws<RecordJsonException>(() => RecordJson.FromJson<PlayerData>(text));
+    }
+
+    [Fact]
+    public void Float32FieldsRefuseValuesTheyCannotHold()
+    {
+        Assert.Throws<RecordJsonException>(() => RecordJson.FromJson<ItemPrice>("{ \"BuyPrice\" : 0.1 }"));
+        Assert.Equal(0.1f, RecordJson.FromJson<ItemPrice>("{ \"BuyPrice\" : 0.10000000149011612 }").BuyPrice);
+        Assert.True(float.IsNaN(RecordJson.FromJson<ItemPrice>("{ \"BuyPrice\" : NaN }").BuyPrice));
+        Assert.Equal(float.NegativeInfinity, RecordJson.FromJson<ItemPrice>("{ \"BuyPrice\" : -Infinity }").BuyPrice);
+    }
+
+    [Fact]
+    public void ReaderAcceptsAllNumberFormsAndIgnoresWhatFollowsTheDocument()
+    {
+        var stock = RecordJson.FromJson<StockData>(
+            "{ \"DailyNum\" : 7, \"HaveNum\" : NumberLong(8), \"dailynum\" : NumberLong(\"9000000000\"), \"UpOrDownNum\" : NumberLong(3) }\u0309");
+        Assert.Equal(7, stock.DailyNum);
+        Assert.Equal(8, stock.HaveNum);
+        Assert.Equal(9_000_000_000, stock.dailynum);
+        Assert.Equal(3, stock.UpOrDownNum);
+    }
+
+    [Fact]
+    public void AdvertMessagesAndTheHorseRaceKeepTheirSavedForm()
+    {
+        var player = new PlayerData();
+        player.Message.Add(new MessageData { Type = MessageType.AD, Time = new SaveTime(1970, 1, 2), Content = "广告" });
+        var text = RecordJson.ToJson(player);
+        Assert.Contains("\"Message\" : [{ \"Type\" : 10, \"Time\" : { \"Year\" : 1970, \"Month\" : 1, \"Day\" : 2 }, \"Content\" : \"广告\" }]", text);
+        Assert.Contains("\"HourseRace\" : null", text);
+        Assert.Equal(MessageType.AD, RecordJson.FromJson<PlayerData>(text).Message[0].Type);
+    }
+
+    [Fact]
+    public void QueuesKeepTheirFrontFirst()
+    {
+        var a = new Achieves();
+        a.LastAchieves.Enqueue("1");
+        a.LastAchieves.Enqueue("2");
+        var text = RecordJson.ToJson(a);
+        Assert.Contains("\"LastAchieves\" : [\"1\", \"2\"]", text);
+        Assert.Equal("1", RecordJson.FromJson<Achieves>(text).LastAchieves.Peek());
+    }
+
+    [Fact]
+    public void BankDataHoldsWholeSaveTexts()
+    {
+        var inner = RecordJson.ToJson(new PlayerData { Name = "考拉\n" });
+        var bank = new BankData { Data = { inner, inner } };
+        var text = RecordJson.ToJson(bank);
+        var back = RecordJson.FromJson<BankData>(text);
+        Assert.Equal(inner, back.Data[1]);
+        Assert.Equal("考拉\n", RecordJson.FromJson<PlayerData>(back.Data[0]).Name);
+    }
+}
