@@ -33,7 +33,7 @@ public static class RWLocalFile
     {
         var previous = ScopedLayer.Value;
         ScopedLayer.Value = layer;
-        return new Scope(() => ScopedLayer.Value = previous);
+        return new RestoreOnDispose(() => ScopedLayer.Value = previous);
     }
 
     /// <summary>
@@ -172,11 +172,5 @@ public static class RWLocalFile
         {
             Log.Warning("could not remove " + path + ": " + e.Message);
         }
-    }
-
-    private sealed class Scope(Action dispose) : IDisposable
-    {
-        private Action? _dispose = dispose;
-        public void Dispose() { _dispose?.Invoke(); _dispose = null; }
     }
 }

@@ -18,7 +18,7 @@ public static class RandomTool
     {
         var previous = Scoped.Value;
         Scoped.Value = generator;
-        return new Restore(() => Scoped.Value = previous);
+        return new RestoreOnDispose(() => Scoped.Value = previous);
     }
 
     /// <summary>A uniform whole number from <paramref name="from"/> up to but not including <paramref name="to"/>; <paramref name="from"/> when <paramref name="to"/> is not larger.</summary>
@@ -39,11 +39,5 @@ public static class RandomTool
         if (chance <= 0) return false;
         if (chance >= 10000) return true;
         return ran.Next(10000) < chance;
-    }
-
-    private sealed class Restore(Action undo) : IDisposable
-    {
-        private Action? _undo = undo;
-        public void Dispose() { _undo?.Invoke(); _undo = null; }
     }
 }
