@@ -1,0 +1,46 @@
+using System.Globalization;
+
+namespace Engine;
+
+/// <summary>An RGBA colour with float channels from 0 to 1.</summary>
+public readonly record struct Color(float R, float G, float B, float A = 1f)
+{
+    public static readonly Color White = new(1, 1, 1, 1);
+    public static readonly Color Black = new(0, 0, 0, 1);
+    public static readonly Color Clear = new(0, 0, 0, 0);
+
+    public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
+
+    public byte R8 => ToByte(R);
+    public byte G8 => ToByte(G);
+    public byte B8 => ToByte(B);
+    public byte A8 => ToByte(A);
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    public Color WithAlpha(float a) => this with { A = a };
+
+    public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+
+    public static Color Lerp(Color a, Color b, float t) =>
+        new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
+
+    /// <summary>"rrggbb" or "rrggbbaa" (a leading '#' is allowed) as written in rich text and layouts.</summary>
+    public static bool TryParseHex(string text, out Color color)
+    {
+        color = White;
+        var s = text.Trim();
+        if (s.StartsWith('#')) s = s[1..];
+        if (s.Length != 6 && s.Length != 8) return false;
+        if (!uint.TryParse(s, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v)) return false;
+        if (s.Length == 6) v = (v << 8) | 0xFF;
+        color = FromBytes((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
+        return true;
+    }
+
+    public static Color ParseHex(string text) =>
+        TryParseHex(text, out var c) ? c : throw new FormatException($"not a colour: '{text}'");
+
+    public string ToHex(bool withAlpha = false) =>
+        withAlpha ? $"{R8:x2}{G8:x2}{B8:x2}{A8:x2}" : $"{R8:x2}{G8:x2}{B8:x2}";
+}

@@ -1,0 +1,337 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>Settings of a host.</summary>
+public sealed class HostOptions
+{
+    public Vector2 CanvasSize { get; init; } = new(720, 1280);
+    public ITextMetrics? TextMetrics { get; init; }
+    public IAudioDevice? Audio { get; init; }
+    public string? LayoutRoot { get; init; }
+    public string? PreferencesPath { get; init; }
+}
+
+/// <summary>
+/// The engine: scene roots, frame loop (input, fixed steps, updates, deferred tasks, tweens, layout), drawing
+/// into a renderer, and the services (sprites, layouts, audio, preferences, scenes, application events).
+/// It runs the same with a window or headless; one host is current at a time.
+/// </summary>
+public sealed class EngineHost : IDisposable
+{
+    private static EngineHost? _current;
+    private readonly List<Node> _roots = new();
+    private readonly HashSet<Node> _persistent = new();
+    private readonly List<Action> _endOfFrame = new();
+
+    public EngineHost(HostOptions? options = null)
+    {
+        options ??= new HostOptions();
+        CanvasSize = options.CanvasSize;
+        TextMetrics = options.TextMetrics ?? new ApproximateTextMetrics();
+        Time = new FrameTime();
+        Coroutines = new CoroutineRunner(this);
+        Tweens = new TweenRunner();
+        Events = new EventSystem(this);
+        Sprites = new SpriteLibrary();
+        Layouts = new LayoutLibrary(options.LayoutRoot ?? System.IO.Path.Combine(AppContext.BaseDirectory, "layouts"));
+        Audio = new AudioSystem(options.Audio ?? new SilentAudioDevice(() => Time.UnscaledTime));
+        Preferences = new Preferences(options.PreferencesPath ?? System.IO.Path.Combine(DataFolders.WritableRoot, "preferences.json"));
+        Scenes = new SceneManager(this);
+        App = new ApplicationEvents();
+        _current = this;
+    }
+
+    public static EngineHost Current => _current ?? throw new InvalidOperationException("no engine host is running");
+    public static bool HasCurrent => _current != null;
+
+    public Vector2 CanvasSize { get; }
+    public ITextMetrics TextMetrics { get; set; }
+    public FrameTime Time { get; }
+    public CoroutineRunner Coroutines { get; }
+    public TweenRunner Tweens { get; }
+    public EventSystem Events { get; }
+    public SpriteLibrary Sprites { get; }
+    public LayoutLibrary Layouts { get; }
+    public AudioSystem Audio { get; }
+    public Preferences Preferences { get; }
+    public SceneManager Scenes { get; }
+    public ApplicationEvents App { get; }
+
+    /// <summary>Background colour behind every canvas.</summary>
+    public Color ClearColor { get; set; } = Color.FromBytes(236, 229, 214);
+
+    /// <summary>Set by text fields while they are selected (the backend turns the platform's text input on).</summary>
+    public bool TextInputWanted { get; set; }
+
+    /// <summary>Raised at every fixed step before the components' fixed updates.</summary>
+    public event Action? FixedStep;
+
+    /// <summary>Raised once a frame after input, before the components' updates.</summary>
+    public event Action? FrameStarted;
+
+    public IReadOnlyList<Node> Roots => _roots;
+
+    // ---------------------------------------------------------------- roots
+
+    public Node CreateRoot(string name)
+    {
+        var n = new Node(name);
+        AddRoot(n);
+        return n;
+    }
+
+    /// <summary>A root with a canvas stretched over the screen, drawn by its sorting order.</summary>
+    public Node CreateCanvas(string name, int sortingOrder = 0)
+    {
+        var n = CreateRoot(name);
+        n.Stretch();
+        n.AddComponent<Canvas>().SortingOrder = sortingOrder;
+        return n;
+    }
+
+    internal void AddRoot(Node n)
+    {
+        if (!_roots.Contains(n)) _roots.Add(n);
+    }
+
+    internal void RemoveRoot(Node n) => _roots.Remove(n);
+    internal int RootIndex(Node n) => _roots.IndexOf(n);
+    internal List<Node>? RootList(Node n) => _roots.Contains(n) ? _roots : null;
+
+    /// <summary>Keeps a root across scene loads.</summary>
+    public void KeepAcrossScenes(Node root) => _persistent.Add(root.Root);
+
+    public bool IsPersistent(Node root) => _persistent.Contains(root);
+
+    internal void OnNodeDestroyed(Node n)
+    {
+        _persistent.Remove(n);
+        Events.Forget(n);
+    }
+
+    /// <summary>Finds a node by a path whose first part is a root's name.</summary>
+    public Node? Find(string path)
+    {
+        var slash = path.IndexOf('/');
+        var rootName = slash < 0 ? path : path[..slash];
+        foreach (var r in _roots.ToArray())
+        {
+            if (r.Name != rootName) continue;
+            var n = slash < 0 ? r : r.Find(path[(slash + 1)..]);
+            if (n != null) return n;
+        }
+        return null;
+    }
+
+    /// <summary>The roots in drawing order: by canvas sorting order, then by root order.</summary>
+    public List<Node> DrawOrder()
+    {
+        var list = _roots.Where(r => !r.IsDestroyed).ToList();
+        return list.Select((r, i) => (r, i, o: r.GetComponent<Canvas>()?.SortingOrder ?? 0))
+                   .OrderBy(x => x.o).ThenBy(x => x.i).Select(x => x.r).ToList();
+    }
+
+    /// <summary>Runs an action at the end of the current frame (after layout).</summary>
+    public void AtEndOfFrame(Action a) => _endOfFrame.Add(a);
+
+    // ---------------------------------------------------------------- frame loop
+
+    /// <summary>Advances one frame by <paramref name="realDelta"/> seconds of real time.</summary>
+    public void Frame(float realDelta)
+    {
+        var t = Time;
+        if (!float.IsFinite(realDelta) || realDelta < 0) realDelta = 0;
+        var dt = Math.Min(realDelta, t.MaximumDeltaTime);
+        t.UnscaledDeltaTime = dt;
+        t.DeltaTime = dt * t.TimeScale;
+        t.UnscaledTime += dt;
+        t.InFrame = true;
+        try { RunFrame(t); }
+        finally { t.InFrame = false; }
+        t.FrameCount++;
+        Scenes.ApplyPending();
+    }
+
+    private void RunFrame(FrameTime t)
+    {
+        Events.Process();
+
+        // Fixed steps on scaled time; none while the time scale is 0.
+        if (t.TimeScale > 0)
+        {
+            t.FixedAccumulator += t.DeltaTime;
+            var steps = 0;
+            while (t.FixedAccumulator >= t.FixedDeltaTime && steps < 50)
+            {
+                t.FixedAccumulator -= t.FixedDeltaTime;
+                t.InFixedStep = true;
+                try
+                {
+                    SafeInvoke(FixedStep);
+                    ForEachActive(c => c.FixedUpdate(), nameof(Component.FixedUpdate));
+                }
+                finally { t.InFixedStep = false; }
+                steps++;
+            }
+            if (steps == 50) t.FixedAccumulator = 0;
+        }
+
+        t.Time += t.DeltaTime;
+        SafeInvoke(FrameStarted);
+        ForEachActive(c => c.Update(), nameof(Component.Update));
+        Coroutines.Tick();
+        Tweens.Tick(t.DeltaTime, t.UnscaledDeltaTime);
+        ForEachActive(c => c.LateUpdate(), nameof(Component.LateUpdate));
+        foreach (var r in _roots.ToArray()) LayoutPass.Rebuild(r);
+        if (_endOfFrame.Count > 0)
+        {
+            var list = _endOfFrame.ToArray();
+            _endOfFrame.Clear();
+            foreach (var a in list)
+            {
+                try { a(); }
+                catch (Exception e) { Log.Error($"end-of-frame action failed: {e}"); }
+            }
+        }
+        Audio.Tick();
+    }
+
+    private static void SafeInvoke(Action? a)
+    {
+        if (a == null) return;
+        foreach (Action h in a.GetInvocationList())
+        {
+            try { h(); }
+            catch (Exception e) { Log.Error($"frame handler failed: {e}"); }
+        }
+    }
+
+    private void ForEachActive(Action<Component> call, string method)
+    {
+        var list = new List<Component>();
+        foreach (var r in _roots.ToArray()) Gather(r, list, method);
+        foreach (var c in list)
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            try { call(c); }
+            catch (Exception e) { Log.Error($"{method} of {c} failed: {e}"); }
+        }
+    }
+
+    private static void Gather(Node n, List<Component> list, string method)
+    {
+        if (!n.ActiveSelf || n.IsDestroyed) return;
+        foreach (var c in n.Components)
+            if (c.Enabled && Component.Overrides(c.GetType(), method)) list.Add(c);
+        foreach (var ch in n.Children) Gather(ch, list, method);
+    }
+
+    // ---------------------------------------------------------------- drawing
+
+    /// <summary>Draws every active canvas into the renderer, in painter's order.</summary>
+    public void Render(IRenderer renderer)
+    {
+        renderer.Begin(CanvasSize, ClearColor);
+        var screen = new Rect(0, 0, CanvasSize.X, CanvasSize.Y);
+        foreach (var root in DrawOrder())
+            DrawNode(renderer, root, 1f, screen, false);
+        renderer.End();
+    }
+
+    private void DrawNode(IRenderer r, Node n, float alpha, Rect clip, bool clipped)
+    {
+        if (!n.ActiveSelf || n.IsDestroyed) return;
+        foreach (var c in n.Components)
+        {
+            if (c is CanvasGroup g && g.Enabled)
+                alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
+        }
+        if (alpha <= 0.002f) return;
+        var rect = n.WorldRect;
+        // Rows scrolled out of a clipping viewport are skipped with their subtree.
+        if (clipped && !rect.Overlaps(clip) && (rect.Width > 0 || rect.Height > 0)) return;
+        var scale = n.WorldScale;
+        if (scale.X == 0 || scale.Y == 0) return;
+        var ctx = new DrawContext(r, TextMetrics, rect, scale, alpha);
+        Selectable? sel = null;
+        foreach (var c in n.Components)
+            if (c is Selectable s && s.Enabled) { sel = s; break; }
+        foreach (var c in n.Components)
+        {
+            if (c is not Graphic g || !g.Enabled) continue;
+            if (sel != null && sel.TargetGraphic == g)
+            {
+                var tint = sel.CurrentTint;
+                if (tint != Color.White)
+                {
+                    var saved = g.Color;
+                    g.Color = saved * tint;
+                    try { g.Draw(ctx); }
+                    finally { g.Color = saved; }
+                    continue;
+                }
+            }
+            g.Draw(ctx);
+        }
+        var mask = n.GetComponent<RectMask>();
+        var pushed = false;
+        if (mask is { Enabled: true })
+        {
+            clip = clipped ? clip.Intersect(rect) : rect;
+            clipped = true;
+            r.PushClip(clip);
+            pushed = true;
+        }
+        foreach (var child in n.Children)
+            DrawNode(r, child, alpha, clip, clipped);
+        if (pushed) r.PopClip();
+    }
+
+    public void Dispose()
+    {
+        foreach (var r in _roots.ToArray()) r.Destroy();
+        _roots.Clear();
+        Audio.Dispose();
+        if (_current == this) _current = null;
+    }
+}
+
+/// <summary>Application-level events: focus, the quit request and the platform's back button.</summary>
+public sealed class ApplicationEvents
+{
+    /// <summary>Raised with true when the window gains focus and false when it loses it.</summary>
+    public event Action<bool>? FocusChanged;
+
+    /// <summary>Asked when the player closes the window; return false to keep running (and ask first).</summary>
+    public Func<bool>? QuitRequested { get; set; }
+
+    /// <summary>Raised when the game calls <see cref="Quit"/>; the backend closes the window.</summary>
+    public event Action? QuitCalled;
+
+    public bool HasQuit { get; private set; }
+
+    /// <summary>The desired frames per second.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>True in development runs (the log is on).</summary>
+    public bool IsDevelopment => Log.ToConsole;
+
+    public bool HasFocus { get; private set; } = true;
+
+    public void RaiseFocus(bool focused)
+    {
+        if (HasFocus == focused) return;
+        HasFocus = focused;
+        FocusChanged?.Invoke(focused);
+    }
+
+    /// <summary>The window's close button: true when the backend may close now.</summary>
+    public bool RequestQuit() => QuitRequested?.Invoke() ?? true;
+
+    public void Quit()
+    {
+        HasQuit = true;
+        QuitCalled?.Invoke();
+    }
+}

@@ -1,0 +1,415 @@
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using System.Xml;
+using System.Xml.Linq;
+
+namespace Engine;
+
+/// <summary>A layout file that cannot be read, with the file, the element and the reason.</summary>
+public sealed class LayoutException(string message) : Exception(message);
+
+/// <summary>
+/// Screen layouts as data: XML files under the layout root ("Prefab/UI/HintPanel" is
+/// &lt;root&gt;/Prefab/UI/HintPanel.xml). The root element is a &lt;Node&gt;; inside it, &lt;Node&gt; elements are
+/// children, &lt;Include layout="…"/&gt; places another layout, and any other element is a component of that
+/// type name whose attributes set its properties (node and widget references are paths from the component's node).
+/// Node attributes: name, active, anchor, anchorMin, anchorMax, pivot, pos, size, offsets, scale, tag.
+/// </summary>
+public sealed class LayoutLibrary
+{
+    private readonly Dictionary<string, XElement> _cache = new();
+    private List<Action>? _post;
+
+    public LayoutLibrary(string root) => Root = root;
+
+    public string Root { get; set; }
+
+    public string FileOf(string path) => System.IO.Path.Combine(Root, path.Replace('\\', '/').TrimStart('/') + ".xml");
+
+    public bool Exists(string path) => _cache.ContainsKey(Norm(path)) || File.Exists(FileOf(path));
+
+    /// <summary>Every layout path under the root (for lints).</summary>
+    public IEnumerable<string> All()
+    {
+        if (!Directory.Exists(Root)) yield break;
+        foreach (var f in Directory.EnumerateFiles(Root, "*.xml", SearchOption.AllDirectories).Order())
+        {
+            var rel = System.IO.Path.GetRelativePath(Root, f).Replace('\\', '/');
+            yield return rel[..^4];
+        }
+    }
+
+    /// <summary>Registers a layout from text (tests, generated layouts).</summary>
+    public void Define(string path, string xml) => _cache[Norm(path)] = Parse(xml, path);
+
+    private static string Norm(string p) => p.Replace('\\', '/').Trim('/');
+
+    private XElement Load(string path)
+    {
+        var key = Norm(path);
+        if (_cache.TryGetValue(key, out var e)) return e;
+        var file = FileOf(path);
+        if (!File.Exists(file)) throw new LayoutException($"layout '{path}' not found ({file})");
+        e = Parse(File.ReadAllText(file), path);
+        _cache[key] = e;
+        return e;
+    }
+
+    private static XElement Parse(string xml, string path)
+    {
+        try
+        {
+            var doc = XDocument.Parse(xml, LoadOptions.SetLineInfo);
+            var root = doc.Root ?? throw new LayoutException($"layout '{path}' is empty");
+            if (root.Name.LocalName != "Node") throw new LayoutException($"layout '{path}': the root element must be <Node>, not <{root.Name.LocalName}>");
+            return root;
+        }
+        catch (XmlException x)
+        {
+            throw new LayoutException($"layout '{path}' is not valid XML: {x.Message}");
+        }
+    }
+
+    /// <summary>Builds the layout under <paramref name="parent"/> (a new root when null) and wakes it.</summary>
+    public Node Instantiate(string path, Node? parent)
+    {
+        var spec = Load(path);
+        var pending = new List<(Component, Dictionary<string, string>, string)>();
+        _post = new List<Action>();
+        var node = Build(spec, path, pending, new HashSet<string> { Norm(path) });
+        var post = _post;
+        _post = null;
+        if (parent != null) node.SetParentSilently(parent);
+        else if (EngineHost.HasCurrent) EngineHost.Current.AddRoot(node);
+        node.InitActiveCache();
+        foreach (var (comp, values, where) in pending)
+        {
+            try { PropertyBinder.Apply(comp, values, where); }
+            catch (LayoutException) { throw; }
+            catch (Exception ex) { throw new LayoutException($"{where}: {ex.Message}"); }
+        }
+        foreach (var a in post) a();
+        foreach (var (comp, _, _) in pending) comp.InvokeAwake();
+        foreach (var n in node.Descendants(true))
+            foreach (var c in n.Components) c.InvokeAwake();
+        node.RaiseEnableForActive();
+        return node;
+    }
+
+    /// <summary>Builds every layout once and reports the failures (the layout lint).</summary>
+    public List<string> Check()
+    {
+        var errors = new List<string>();
+        foreach (var p in All())
+        {
+            try
+            {
+                var n = Instantiate(p, null);
+                n.Destroy();
+            }
+            catch (Exception e)
+            {
+                errors.Add($"{p}: {e.Message}");
+            }
+        }
+        return errors;
+    }
+
+    private Node Build(XElement e, string file, List<(Component, Dictionary<string, string>, string)> pending, HashSet<string> including)
+    {
+        var node = new Node(Attr(e, "name") ?? "Node");
+        ApplyNodeAttributes(node, e, file, includeOverride: false);
+        foreach (var child in e.Elements())
+        {
+            var kind = child.Name.LocalName;
+            var where = $"{file}:{((IXmlLineInfo)child).LineNumber} <{kind}> in '{node.Name}'";
+            if (kind == "Node")
+            {
+                var c = Build(child, file, pending, including);
+                c.SetParentSilently(node);
+            }
+            else if (kind == "Include")
+            {
+                var sub = Attr(child, "layout") ?? throw new LayoutException($"{where}: Include needs a 'layout' attribute");
+                if (!including.Add(Norm(sub))) throw new LayoutException($"{where}: layout '{sub}' includes itself");
+                var inner = Build(Load(sub), sub, pending, including);
+                including.Remove(Norm(sub));
+                ApplyNodeAttributes(inner, child, file, includeOverride: true);
+                var text = Attr(child, "text");
+                if (text != null)
+                {
+                    var label = inner.Descendants(true).Select(n => n.GetComponent<Label>()).FirstOrDefault(l => l != null)
+                                ?? throw new LayoutException($"{where}: 'text' given but layout '{sub}' has no Label");
+                    var value = Unescape(text);
+                    _post!.Add(() => label.Text = value);
+                }
+                foreach (var extra in child.Elements())
+                {
+                    if (extra.Name.LocalName == "Node") Build(extra, file, pending, including).SetParentSilently(inner);
+                    else AddComponent(inner, extra, file, pending);
+                }
+                inner.SetParentSilently(node);
+            }
+            else
+            {
+                AddComponent(node, child, file, pending);
+            }
+        }
+        return node;
+    }
+
+    private static void AddComponent(Node node, XElement e, string file, List<(Component, Dictionary<string, string>, string)> pending)
+    {
+        var kind = e.Name.LocalName;
+        var where = $"{file}:{((IXmlLineInfo)e).LineNumber} <{kind}> in '{node.Name}'";
+        var type = ComponentTypes.Find(kind) ?? throw new LayoutException($"{where}: no component type named '{kind}'");
+        Component comp;
+        try { comp = (Component)Activator.CreateInstance(type, true)!; }
+        catch (Exception ex) { throw new LayoutException($"{where}: cannot create {kind}: {ex.InnerException?.Message ?? ex.Message}"); }
+        node.AddComponentSilently(comp);
+        var values = e.Attributes().ToDictionary(a => a.Name.LocalName, a => a.Value);
+        if (values.Count > 0) comp.LayoutValues = values;
+        pending.Add((comp, values, where));
+    }
+
+    private static string? Attr(XElement e, string name) => e.Attribute(name)?.Value;
+
+    /// <summary>Turns the two characters backslash and n into a line break in layout texts.</summary>
+    internal static string Unescape(string s) => s.Replace("\\n", "\n");
+
+    private static readonly HashSet<string> NodeAttributes = new()
+    {
+        "name", "active", "anchor", "anchorMin", "anchorMax", "pivot", "pos", "size", "offsets", "scale", "tag", "layout", "text",
+    };
+
+    private static void ApplyNodeAttributes(Node n, XElement e, string file, bool includeOverride)
+    {
+        var where = $"{file}:{((IXmlLineInfo)e).LineNumber} '{Attr(e, "name") ?? n.Name}'";
+        foreach (var a in e.Attributes())
+        {
+            var name = a.Name.LocalName;
+            if (!NodeAttributes.Contains(name)) throw new LayoutException($"{where}: unknown node attribute '{name}'");
+        }
+        try
+        {
+            if (Attr(e, "name") is { } nm) n.Name = nm;
+            if (Attr(e, "tag") is { } tag) n.Tag = tag;
+            if (Attr(e, "anchor") is { } anchor) ApplyAnchorPreset(n, anchor);
+            if (Attr(e, "anchorMin") is { } amin) n.AnchorMin = PropertyBinder.ParseVector(amin);
+            if (Attr(e, "anchorMax") is { } amax) n.AnchorMax = PropertyBinder.ParseVector(amax);
+            if (Attr(e, "pivot") is { } pv) n.Pivot = ParsePivot(pv);
+            if (Attr(e, "size") is { } size) n.SizeDelta = PropertyBinder.ParseVector(size);
+            if (Attr(e, "pos") is { } pos) n.AnchoredPosition = PropertyBinder.ParseVector(pos);
+            if (Attr(e, "offsets") is { } off)
+            {
+                // left,bottom,right,top insets from the anchor rectangle.
+                var p = off.Split(',').Select(x => float.Parse(x, CultureInfo.InvariantCulture)).ToArray();
+                if (p.Length != 4) throw new LayoutException($"{where}: offsets needs left,bottom,right,top");
+                var offMin = new Vector2(p[0], p[1]);
+                var offMax = new Vector2(-p[2], -p[3]);
+                n.SizeDelta = offMax - offMin;
+                n.AnchoredPosition = offMin + n.SizeDelta * n.Pivot;
+            }
+            if (Attr(e, "scale") is { } sc) n.LocalScale = sc.Contains(',') ? PropertyBinder.ParseVector(sc) : new Vector2(PropertyBinder.ParseFloat(sc));
+            if (Attr(e, "active") is { } act) n.SetActiveSilently(PropertyBinder.ParseBool(act));
+        }
+        catch (LayoutException) { throw; }
+        catch (Exception ex) { throw new LayoutException($"{where}: {ex.Message}"); }
+        _ = includeOverride;
+    }
+
+    private static Vector2 ParsePivot(string s) => s switch
+    {
+        "center" => new(0.5f, 0.5f),
+        "top" => new(0.5f, 1),
+        "bottom" => new(0.5f, 0),
+        "left" => new(0, 0.5f),
+        "right" => new(1, 0.5f),
+        "topleft" => new(0, 1),
+        "topright" => new(1, 1),
+        "bottomleft" => new(0, 0),
+        "bottomright" => new(1, 0),
+        _ => PropertyBinder.ParseVector(s),
+    };
+
+    /// <summary>Anchor presets. Stretch presets also zero the size so the node fills the anchor rectangle.</summary>
+    private static void ApplyAnchorPreset(Node n, string preset)
+    {
+        (Vector2 min, Vector2 max, bool stretchX, bool stretchY) a = preset switch
+        {
+            "stretch" => (new(0, 0), new(1, 1), true, true),
+            "center" => (new(0.5f, 0.5f), new(0.5f, 0.5f), false, false),
+            "top" => (new(0.5f, 1), new(0.5f, 1), false, false),
+            "bottom" => (new(0.5f, 0), new(0.5f, 0), false, false),
+            "left" => (new(0, 0.5f), new(0, 0.5f), false, false),
+            "right" => (new(1, 0.5f), new(1, 0.5f), false, false),
+            "topleft" => (new(0, 1), new(0, 1), false, false),
+            "topright" => (new(1, 1), new(1, 1), false, false),
+            "bottomleft" => (new(0, 0), new(0, 0), false, false),
+            "bottomright" => (new(1, 0), new(1, 0), false, false),
+            "topstretch" => (new(0, 1), new(1, 1), true, false),
+            "bottomstretch" => (new(0, 0), new(1, 0), true, false),
+            "hstretch" => (new(0, 0.5f), new(1, 0.5f), true, false),
+            "leftstretch" => (new(0, 0), new(0, 1), false, true),
+            "rightstretch" => (new(1, 0), new(1, 1), false, true),
+            "vstretch" => (new(0.5f, 0), new(0.5f, 1), false, true),
+            _ => (PropertyBinder.ParseVector(preset), PropertyBinder.ParseVector(preset), false, false),
+        };
+        n.AnchorMin = a.min;
+        n.AnchorMax = a.max;
+        var sd = n.SizeDelta;
+        if (a.stretchX) sd.X = 0;
+        if (a.stretchY) sd.Y = 0;
+        n.SizeDelta = sd;
+        if (preset != "center" && !preset.Contains(','))
+        {
+            // Presets at an edge put the pivot on that edge.
+            var pv = n.Pivot;
+            if (a.min.Y == 1 && a.max.Y == 1) pv.Y = 1;
+            if (a.min.Y == 0 && a.max.Y == 0) pv.Y = 0;
+            if (a.min.X == 0 && a.max.X == 0) pv.X = 0;
+            if (a.min.X == 1 && a.max.X == 1) pv.X = 1;
+            n.Pivot = pv;
+        }
+    }
+}
+
+/// <summary>The component types a layout can name: the engine's own and those the game registers.</summary>
+public static class ComponentTypes
+{
+    private static readonly Dictionary<string, Type> Types = new();
+
+    static ComponentTypes() => RegisterAssembly(typeof(Component).Assembly);
+
+    public static void RegisterAssembly(Assembly asm)
+    {
+        foreach (var t in asm.GetTypes())
+        {
+            if (t.IsAbstract || !typeof(Component).IsAssignableFrom(t) || t.IsGenericTypeDefinition) continue;
+            if (t.IsNested && !t.IsNestedPublic) continue;
+            Register(t);
+        }
+    }
+
+    public static void Register(Type t)
+    {
+        lock (Types)
+        {
+            if (Types.TryGetValue(t.Name, out var existing) && existing != t)
+                throw new InvalidOperationException($"two component types named {t.Name}: {existing.FullName} and {t.FullName}");
+            Types[t.Name] = t;
+        }
+    }
+
+    public static Type? Find(string name)
+    {
+        lock (Types) return Types.TryGetValue(name, out var t) ? t : null;
+    }
+}
+
+/// <summary>Sets component properties from layout attribute texts.</summary>
+public static class PropertyBinder
+{
+    public static void Apply(Component comp, IReadOnlyDictionary<string, string> values, string? where)
+    {
+        var type = comp.GetType();
+        foreach (var (name, raw) in values)
+        {
+            var member = FindMember(type, name)
+                         ?? throw new LayoutException($"{where ?? type.Name}: {type.Name} has no settable property '{name}'");
+            var target = member is PropertyInfo p ? p.PropertyType : ((FieldInfo)member).FieldType;
+            object? value;
+            try { value = Convert(raw, target, comp); }
+            catch (LayoutException) { throw; }
+            catch (Exception ex) { throw new LayoutException($"{where ?? type.Name}: '{name}': {ex.Message}"); }
+            if (member is PropertyInfo pi) pi.SetValue(comp, value);
+            else ((FieldInfo)member).SetValue(comp, value);
+        }
+    }
+
+    private static MemberInfo? FindMember(Type type, string name)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.IgnoreCase;
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+        {
+            var p = t.GetProperty(name, flags | BindingFlags.DeclaredOnly);
+            if (p != null && p.CanWrite && (p.SetMethod!.IsPublic || p.GetCustomAttribute<LayoutValueAttribute>() != null)) return p;
+            var f = t.GetField(name, flags | BindingFlags.DeclaredOnly);
+            if (f != null && !f.IsInitOnly && (f.IsPublic || f.GetCustomAttribute<LayoutValueAttribute>() != null)) return f;
+        }
+        return null;
+    }
+
+    public static object? Convert(string raw, Type target, Component comp)
+    {
+        var nullable = Nullable.GetUnderlyingType(target);
+        if (nullable != null)
+        {
+            if (raw.Length == 0 || raw == "none") return null;
+            target = nullable;
+        }
+        if (target == typeof(string)) return LayoutLibrary.Unescape(raw);
+        if (target == typeof(int)) return int.Parse(raw, CultureInfo.InvariantCulture);
+        if (target == typeof(long)) return long.Parse(raw, CultureInfo.InvariantCulture);
+        if (target == typeof(float)) return ParseFloat(raw);
+        if (target == typeof(double)) return double.Parse(raw, CultureInfo.InvariantCulture);
+        if (target == typeof(bool)) return ParseBool(raw);
+        if (target.IsEnum)
+        {
+            if (int.TryParse(raw, out var iv)) return Enum.ToObject(target, iv);
+            return Enum.Parse(target, raw, true);
+        }
+        if (target == typeof(Vector2)) return ParseVector(raw);
+        if (target == typeof(Color)) return ParseColor(raw);
+        if (target == typeof(Padding)) return Padding.Parse(raw);
+        if (target == typeof(Sprite))
+            return raw.Length == 0 ? null : EngineHost.Current.Sprites.Parse(raw) ?? throw new LayoutException($"no sprite '{raw}'");
+        if (target == typeof(AudioClip))
+            return raw.Length == 0 ? null : EngineHost.Current.Audio.GetClip(raw) ?? throw new LayoutException($"no sound '{raw}'");
+        if (target == typeof(string[])) return raw.Length == 0 ? Array.Empty<string>() : raw.Split(';').Select(LayoutLibrary.Unescape).ToArray();
+        if (target == typeof(Node))
+            return raw.Length == 0 ? null : comp.Node.Find(raw) ?? throw new LayoutException($"no node '{raw}' under '{comp.Node.Name}'");
+        if (typeof(Component).IsAssignableFrom(target))
+        {
+            if (raw.Length == 0) return null;
+            var n = comp.Node.Find(raw) ?? throw new LayoutException($"no node '{raw}' under '{comp.Node.Name}'");
+            return n.GetComponent(target) ?? throw new LayoutException($"node '{raw}' has no {target.Name}");
+        }
+        throw new LayoutException($"cannot set a {target.Name} from a layout");
+    }
+
+    public static float ParseFloat(string s) => float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);
+
+    public static bool ParseBool(string s) => s switch
+    {
+        "true" or "True" or "1" or "yes" => true,
+        "false" or "False" or "0" or "no" => false,
+        _ => throw new FormatException($"not a yes/no value: '{s}'"),
+    };
+
+    public static Vector2 ParseVector(string s)
+    {
+        var p = s.Split(',');
+        if (p.Length == 1) { var v = ParseFloat(p[0]); return new Vector2(v, v); }
+        if (p.Length != 2) throw new FormatException($"expected 'x,y': '{s}'");
+        return new Vector2(ParseFloat(p[0]), ParseFloat(p[1]));
+    }
+
+    /// <summary>"#rrggbb", "#rrggbbaa" or "r,g,b[,a]" with channels 0..255.</summary>
+    public static Color ParseColor(string s)
+    {
+        if (s.StartsWith('#')) return Color.ParseHex(s);
+        var p = s.Split(',').Select(x => byte.Parse(x.Trim(), CultureInfo.InvariantCulture)).ToArray();
+        return p.Length switch
+        {
+            3 => Color.FromBytes(p[0], p[1], p[2]),
+            4 => Color.FromBytes(p[0], p[1], p[2], p[3]),
+            _ => throw new FormatException($"not a colour: '{s}'"),
+        };
+    }
+}
+
+/// <summary>Lets a layout set a non-public member.</summary>
+[AttributeUsage(AttributeTargets.Property | AttributeTargets.Field)]
+public sealed class LayoutValueAttribute : Attribute { }

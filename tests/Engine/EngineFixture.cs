@@ -1,0 +1,37 @@
+using Engine;
+
+namespace Tests.Engine;
+
+/// <summary>A fresh headless host per test, with its preferences in a temporary folder.</summary>
+public abstract class EngineTest : IDisposable
+{
+    protected readonly EngineHost Host;
+    protected readonly UiDriver Ui;
+    protected readonly string TempDir;
+
+    protected EngineTest()
+    {
+        TempDir = Path.Combine(Path.GetTempPath(), "engine-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(TempDir);
+        Host = new EngineHost(new HostOptions { PreferencesPath = Path.Combine(TempDir, "prefs.json"), LayoutRoot = Path.Combine(TempDir, "layouts") });
+        Ui = new UiDriver(Host);
+    }
+
+    protected Node Canvas(string name = "Canvas", int order = 0) => Host.CreateCanvas(name, order);
+
+    /// <summary>A child with a raycast image, anchored at the centre of its parent.</summary>
+    protected static Node Box(Node parent, string name, float x, float y, float w, float h)
+    {
+        var n = parent.AddChild(name);
+        n.SizeDelta = new System.Numerics.Vector2(w, h);
+        n.AnchoredPosition = new System.Numerics.Vector2(x, y);
+        n.AddComponent<Image>();
+        return n;
+    }
+
+    public virtual void Dispose()
+    {
+        Host.Dispose();
+        try { Directory.Delete(TempDir, true); } catch { /* best effort */ }
+    }
+}

@@ -1,0 +1,168 @@
+using System.Numerics;
+using Engine;
+using Xunit;
+
+namespace Tests.Engine;
+
+public class LayoutTests : EngineTest
+{
+    [Fact]
+    public void A_layout_file_builds_named_children_components_and_references()
+    {
+        Host.Layouts.Define("Prefab/UI/Popup/Demo", """
+            <Node name="Demo" anchor="stretch">
+              <CanvasGroup alpha="0.5"/>
+              <Node name="BG" size="600,400">
+                <Image sprite="round16" color="#fffaf0"/>
+                <Node name="Hand" anchor="topstretch" size="0,80">
+                  <Label text="提示" fontSize="34" color="#260b00"/>
+                </Node>
+                <Node name="Buttons" anchor="bottomstretch" size="0,90">
+                  <HorizontalLayout spacing="20" childAlignment="MiddleCenter"/>
+                  <Node name="Button" size="160,70" active="false"><Image/><Button/></Node>
+                </Node>
+              </Node>
+              <Toggle graphic="BG/Hand"/>
+            </Node>
+            """);
+        var root = Canvas();
+        var n = Host.Layouts.Instantiate("Prefab/UI/Popup/Demo", root);
+        Assert.Equal("Demo", n.Name);
+        Assert.Equal("提示", n.Find("BG/Hand")!.GetComponent<Label>()!.Text);
+        Assert.Equal(34, n.Find("BG/Hand")!.GetComponent<Label>()!.FontSize);
+        Assert.False(n.Find("BG/Buttons/Button")!.ActiveSelf);
+        Assert.Same(n.Find("BG/Hand"), n.GetComponent<Toggle>()!.Graphic);
+        Assert.Equal(0.5f, n.GetComponent<CanvasGroup>()!.Alpha);
+        Assert.Equal(new Rect(60, 440, 600, 400), n.Find("BG")!.WorldRect);
+        Assert.Equal(new Rect(60, 760, 600, 80), n.Find("BG/Hand")!.WorldRect);
+    }
+
+    [Theory]
+    [InlineData("<Node><Nope/></Node>", "no component type named 'Nope'")]
+    [InlineData("<Node><Label colour=\"#fff\"/></Node>", "no settable property 'colour'")]
+    [InlineData("<Node wide=\"1\"/>", "unknown node attribute 'wide'")]
+    [InlineData("<Node><Toggle graphic=\"Missing\"/></Node>", "no node 'Missing'")]
+    [InlineData("<Root/>", "root element must be <Node>")]
+    [InlineData("<Node>", "not valid XML")]
+    public void Layout_faults_name_the_file_and_the_problem(string xml, string expected)
+    {
+        var e = Assert.Throws<LayoutException>(() =>
+        {
+            Host.Layouts.Define("Bad", xml);
+            Host.Layouts.Instantiate("Bad", null);
+        });
+        Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void Includes_place_another_layout_with_its_own_name_and_text()
+    {
+        Host.Layouts.Define("Widgets/Button", """
+            <Node name="Button" size="200,80"><Image/><Button/>
+              <Node name="Text" anchor="stretch"><Label text="?"/></Node>
+            </Node>
+            """);
+        Host.Layouts.Define("Screen", """
+            <Node name="Screen" anchor="stretch">
+              <Include layout="Widgets/Button" name="btnOk" text="确定" pos="0,-100"/>
+              <Include layout="Widgets/Button" name="btnNo" text="取消"/>
+            </Node>
+            """);
+        var n = Host.Layouts.Instantiate("Screen", Canvas());
+        Assert.Equal("确定", n.Find("btnOk/Text")!.GetComponent<Label>()!.Text);
+        Assert.Equal("取消", n.Find("btnNo/Text")!.GetComponent<Label>()!.Text);
+        Assert.Equal(-100, n.Find("btnOk")!.AnchoredPosition.Y);
+    }
+
+    [Fact]
+    public void Vertical_layout_with_fitter_stacks_rows_and_grows_with_wrapped_text()
+    {
+        var root = Canvas();
+        var list = root.AddChild("List");
+        list.SizeDelta = new Vector2(400, 10);
+        var v = list.AddComponent<VerticalLayout>();
+        v.Spacing = 10;
+        v.Padding = new Padding(5, 5, 8, 8);
+        v.ControlChildWidth = true;
+        v.ControlChildHeight = true;
+        v.ForceExpandWidth = true;
+        list.AddComponent<ContentSizeFitter>();
+        var a = list.AddChild("A");
+        a.AddComponent<LayoutElement>().PreferredHeight = 50;
+        var text = list.AddChild("T").AddComponent<Label>();
+        text.FontSize = 20;
+        text.Text = new string('字', 40); // 40 em at 20 px: two full lines at 390 wide
+        LayoutPass.Rebuild(root);
+        Assert.Equal(390, a.Size.X, 1);
+        Assert.Equal(50, a.Size.Y, 1);
+        var lines = text.GetLayout(390, 20).Lines.Count;
+        Assert.Equal(3, lines);
+        var expected = 8 + 50 + 10 + text.PreferredHeight + 8;
+        Assert.Equal(expected, list.Size.Y, 1);
+        // Rows are placed top to bottom.
+        Assert.True(a.WorldRect.Y > text.Node.WorldRect.Y);
+        list.AddChild("B").AddComponent<LayoutElement>().PreferredHeight = 30;
+        LayoutPass.Rebuild(root);
+        Assert.Equal(expected + 40, list.Size.Y, 1);
+    }
+
+    [Fact]
+    public void Wrapping_keeps_latin_words_and_honours_line_breaks()
+    {
+        var m = new ApproximateTextMetrics();
+        var layout = Label.Layout("hello world again\n考拉", 20, 130, 1, true, m);
+        var lines = layout.Lines.Select(l => string.Concat(l.Runs.Select(r => r.Text))).ToList();
+        Assert.Equal(new[] { "hello world", "again", "考拉" }, lines);
+    }
+
+    [Fact]
+    public void Colour_tags_become_coloured_runs()
+    {
+        var layout = Label.Layout("<color=#bf4342>广告</color>消息", 20, 1000, 1, true, new ApproximateTextMetrics());
+        var runs = layout.Lines.Single().Runs;
+        Assert.Equal(("广告", (Color?)Color.ParseHex("bf4342")), runs[0]);
+        Assert.Equal(("消息", (Color?)null), runs[1]);
+        Assert.Equal("广告消息", Label.StripTags("<color=#bf4342>广告</color>消息"));
+    }
+
+    [Fact]
+    public void Rows_outside_a_clipping_view_are_not_drawn()
+    {
+        var root = Canvas();
+        var view = Box(root, "View", 0, 0, 300, 100);
+        view.AddComponent<RectMask>();
+        var inside = view.AddChild("In");
+        inside.SizeDelta = new Vector2(300, 40);
+        inside.AddComponent<Label>().Text = "看得见";
+        var outside = view.AddChild("Out");
+        outside.SizeDelta = new Vector2(300, 40);
+        outside.AnchoredPosition = new Vector2(0, 500);
+        outside.AddComponent<Label>().Text = "看不见";
+        var texts = Ui.DrawnTexts();
+        Assert.Contains("看得见", texts);
+        Assert.DoesNotContain("看不见", texts);
+    }
+
+    [Fact]
+    public void Preferences_survive_a_new_host()
+    {
+        Host.Preferences.SetInt("difficulty", 2);
+        Host.Preferences.SetString("uuid", "abc");
+        var again = new Preferences(Host.Preferences.FilePath);
+        Assert.Equal(2, again.GetInt("difficulty"));
+        Assert.Equal("abc", again.GetString("uuid"));
+        Assert.False(again.HasKey("music"));
+    }
+
+    [Fact]
+    public void Sprites_resolve_built_in_shapes_registered_resolvers_and_a_fallback_per_name()
+    {
+        Assert.Equal(ShapeKind.RoundedRect, ((ShapeLayer)Host.Sprites.Parse("round12")!.Layers[0]).Shape.Kind);
+        Host.Sprites.RegisterResolver("Sprite/ItemIcon", name => Sprite.Badge(name, Shape.Circle, Color.Black, "钢", Color.White));
+        var item = Host.Sprites.Get("Sprite/ItemIcon", "item_101")!;
+        Assert.Contains(item.Layers, l => l is GlyphLayer { Text: "钢" });
+        var a = Host.Sprites.Get("Sprite/Other", "man_03")!;
+        var b = Host.Sprites.Get("Sprite/Other", "man_04")!;
+        Assert.NotEqual(((ShapeLayer)a.Layers[0]).Color, ((ShapeLayer)b.Layers[0]).Color);
+    }
+}
