@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Tests.Engine;
+namespace Tests.EngineTests;
 
 /// <summary>A fresh headless host per test, with its preferences in a temporary folder.</summary>
 public abstract class EngineTest : IDisposable
