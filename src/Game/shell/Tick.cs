@@ -40,13 +40,8 @@ public sealed class Tick : IDisposable
         refreshTime = refreshtime;
         _source = source ?? throw new ArgumentNullException(nameof(source));
         _queue = queue ?? throw new ArgumentNullException(nameof(queue));
-        // The timer holds the clock weakly, so a clock nobody keeps can be finalised.
-        var self = new WeakReference<Tick>(this);
-        timeThread = source.CreateTimer(refreshtime, () =>
-        {
-            if (self.TryGetTarget(out var tick))
-                tick.ThreadRun();
-        });
+        // A running timer keeps its clock alive; a stopped clock that nobody holds is finalised.
+        timeThread = source.CreateTimer(refreshtime, ThreadRun);
         Play();
     }
 
