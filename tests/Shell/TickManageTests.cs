@@ -1,26 +1,24 @@
+using Engine;
 using Game;
 using Xunit;
 
 namespace Tests.Shell;
 
-/// <summary>
-/// Tests that use the process-wide clock state of <see cref="TickManage"/> (the default clock and the
-/// queues drained by <see cref="TickManage.FixedUpdate"/>) belong to this collection, which runs alone.
-/// </summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class TickManageCollection
-{
-    public const string Name = "Process clock";
-}
-
-[Collection(TickManageCollection.Name)]
+/// <summary>The process-wide clock state: the default clock and the queues that the fixed step drains.</summary>
 public class TickManageTests : IDisposable
 {
     private readonly ManualClockSource _time = new();
+    private readonly IDisposable _scope;
 
-    public TickManageTests() => TickManage.UseSource(_time);
+    public TickManageTests() => _scope = TickManage.UseSource(_time);
 
-    public void Dispose() => TickManage.UseSource(SystemClockSource.Shared);
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "clock-test-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        _scope.Dispose();
+        try { Directory.Delete(_dir, true); } catch (DirectoryNotFoundException) { }
+    }
 
     private void Run(int ms)
     {
@@ -42,6 +40,11 @@ public class TickManageTests : IDisposable
         Assert.Equal(10, clock.refreshTime);
         Assert.Equal(1f, clock.speed);
         Assert.Same(TickManage.Main, clock.Queue);
+        Assert.Same(_time, TickManage.Source);
+        using (TickManage.UseSource(new ManualClockSource()))
+            Assert.NotSame(clock, TickManage.DeaultTick);
+        Assert.Same(_time, TickManage.Source);
+        Assert.True(clock.IsDestroyed);
     }
 
     [Fact]
@@ -89,5 +92,34 @@ public class TickManageTests : IDisposable
         TickManage.FixedUpdate();
 
         Assert.Equal(Enumerable.Range(1, 31), order);
+    }
+
+    [Fact]
+    public void EngineFixedStepsDrainTheQueuesAndTimeScaleZeroHoldsThem()
+    {
+        using var host = new EngineHost(new HostOptions { PreferencesPath = Path.Combine(_dir, "prefs.json"), LayoutRoot = _dir });
+        host.FixedStep += TickManage.FixedUpdate;
+        using var game = new Tick(1, 10);
+        int frames = 0;
+        game.InvokeLoop(_ => frames++, 0, 33);
+        void Play(int frameCount)
+        {
+            for (int i = 0; i < frameCount; i++)
+            {
+                _time.Advance(20);
+                host.Frame(0.02f);
+            }
+        }
+
+        Play(50); // one second
+        Assert.InRange(frames, 30, 31);
+        host.Time.TimeScale = 0; // the pause popup: no fixed steps while the clock runs on
+        int before = frames;
+        Play(50);
+        Assert.Equal(before, frames);
+        host.Time.TimeScale = 1;
+        Play(1);
+
+        Assert.InRange(frames, 60, 62);
     }
 }

@@ -114,19 +114,28 @@ public static class TickManage
     /// <summary>
     /// For headless hosts and tests, never for game code: makes new clocks use <paramref name="source"/>,
     /// destroys the default clock (the next read of <see cref="DeaultTick"/> makes a new one on that
-    /// source) and empties both queues.
+    /// source) and empties both queues. Disposing the result does the same with the previous source.
     /// </summary>
-    public static void UseSource(IClockSource source)
+    public static IDisposable UseSource(IClockSource source)
     {
         ArgumentNullException.ThrowIfNull(source);
+        var previous = Swap(source);
+        return new RestoreOnDispose(() => Swap(previous));
+    }
+
+    private static IClockSource Swap(IClockSource source)
+    {
         Tick? old;
+        IClockSource previous;
         lock (Gate)
         {
+            previous = _source;
             _source = source;
             old = deaultTick;
             deaultTick = null;
         }
         old?.Destroy();
         Main.Clear();
+        return previous;
     }
 }
