@@ -128,8 +128,10 @@ public class HelperTests
         Assert.Equal("〇", Unit.NumUnit[0]);
         Assert.Equal("九", Unit.NumUnit[9]);
         Assert.EndsWith(".6", Unit.showvision);
-        Assert.Equal(new ColorRgba(38, 11, 0, 255), ConfigColor.Black);
-        Assert.Equal(new ColorRgba(191, 63, 63, 255), ConfigColor.red);
+        var black = ConfigColor.Black;
+        Assert.Equal((38, 11, 0, 255), (black.R8, black.G8, black.B8, black.A8));
+        var red = ConfigColor.red;
+        Assert.Equal((191, 63, 63, 255), (red.R8, red.G8, red.B8, red.A8));
         Assert.Equal("lorvu_9", Unit.adwardIdRevenue);
     }
 }

@@ -113,15 +113,12 @@ public static class Unit
     }
 }
 
-/// <summary>A colour as red, green, blue and alpha, 0 to 255 each.</summary>
-public readonly record struct ColorRgba(byte R, byte G, byte B, byte A);
-
 /// <summary>The interface text colours.</summary>
 public static class ConfigColor
 {
-    public static readonly ColorRgba Black = new(38, 11, 0, 255);
-    public static readonly ColorRgba white = new(237, 230, 216, 255);
-    public static readonly ColorRgba greenColor = new(59, 143, 39, 255);
-    public static readonly ColorRgba yellow = new(224, 180, 96, 255);
-    public static readonly ColorRgba red = new(191, 63, 63, 255);
+    public static readonly Engine.Color Black = Engine.Color.FromBytes(38, 11, 0, 255);
+    public static readonly Engine.Color white = Engine.Color.FromBytes(237, 230, 216, 255);
+    public static readonly Engine.Color greenColor = Engine.Color.FromBytes(59, 143, 39, 255);
+    public static readonly Engine.Color yellow = Engine.Color.FromBytes(224, 180, 96, 255);
+    public static readonly Engine.Color red = Engine.Color.FromBytes(191, 63, 63, 255);
 }
