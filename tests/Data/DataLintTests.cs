@@ -111,30 +111,24 @@ public class DataLintTests
     }
 
     [Fact]
-    public void DuplicateKeysAndMissingAssetsAreReported()
+    public void LoadFailuresAreReported()
     {
-        var data = new LintData("normal");
         var dir = Directory.CreateTempSubdirectory("lint-");
         try
         {
-            var path = Path.Combine(dir.FullName, "House.xml");
-            File.WriteAllText(path, "<Config><House><House id=\"1\" room=\"5\"/><House id=\"1\" room=\"6\"/></House></Config>");
-            XmlSourceTables.Read(data, path, "data", "House", "House");
-            XmlSourceTables.Read(data, Path.Combine(dir.FullName, "Nope.xml"), "data", "Nope", "Item");
-            File.WriteAllText(Path.Combine(dir.FullName, "Bad.xml"), "<Config><Msg>");
-            XmlSourceTables.Read(data, Path.Combine(dir.FullName, "Bad.xml"), "data", "Bad", "Msg");
+            // a good common bundle but for a House table with a repeated key and a Msg text that is no XML
+            var sources = Directory.GetFiles(Path.Combine(ShippedData.DataSources, "data"))
+                .ToDictionary(f => Path.GetFileNameWithoutExtension(f), f => File.ReadAllText(f));
+            sources["House"] = "<Config><House><House id=\"1\" room=\"5\"/><House id=\"1\" room=\"6\"/></House></Config>";
+            sources["RndEvent"] = "<Config><Msg>";
+            File.WriteAllBytes(Path.Combine(dir.FullName, "data.ab"), Game.ABLoad.PackAssetBundle(sources));
+            var data = GameTables.Load(dir.FullName, "normal"); // and no difficulty bundle at all
+            var errors = DataLint.Check(data);
+            Assert.Contains(errors, e => e.StartsWith("[normal] House: ") && e.Contains("\"1\""));
+            Assert.Contains(errors, e => e.StartsWith("[normal] Msg: "));
+            Assert.Contains(errors, e => e.StartsWith("[normal] Tech: ") && e.Contains("data-normal"));
+            Assert.Contains(errors, e => e.Contains("Item row '1011'") == false && e.Contains("Hostech: the table is missing"));
         }
         finally { dir.Delete(true); }
-        var errors = DataLint.Check(data);
-        Assert.Contains(errors, e => e.Contains("House: row '1': the key is used twice"));
-        Assert.Contains(errors, e => e.Contains("Item: asset 'Nope' of bundle 'data' is missing"));
-        Assert.Contains(errors, e => e.StartsWith("[normal] Msg: "));
-    }
-
-    [Fact]
-    public void RowsWithoutIdAreKeyedByPosition()
-    {
-        var t = XmlSourceTables.Parse("<Config><Event><Event type=\"1\"/><Event type=\"2\" ID=\"x\"/><Event type=\"3\"/></Event></Config>", "Event", "data", "RndEvent");
-        Assert.Equal(new[] { "0", "x", "2" }, t.Keys);
     }
 }

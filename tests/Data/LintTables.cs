@@ -1,5 +1,3 @@
-using System.Xml;
-
 namespace Tests.Data;
 
 /// <summary>One configuration table as the lint sees it: rows in file order, each a map of cell name to text.</summary>
@@ -71,58 +69,47 @@ public static class DataLayout
 }
 
 /// <summary>
-/// Reads the authored XML sources (assets/data/&lt;bundle&gt;/&lt;Asset&gt;.xml) with the game's table rules:
-/// Config / T / T, the key from "id", else "ID", else the row's position.
+/// Loads the tables of one difficulty from packed bundles exactly as the game does: the common load,
+/// then the difficulty's load through <see cref="Game.AssetsLoadScript"/>, and the three tuning tables
+/// the way the stock tuning screen reads them. Each failure becomes a load error of the lint.
 /// </summary>
-public static class XmlSourceTables
+public static class GameTables
 {
-    public static LintData Load(string dataDir, string difficulty)
+    public static LintData Load(string packedFolder, string difficulty)
     {
         var data = new LintData(difficulty);
-        foreach (var (asset, table) in DataLayout.Common.Concat(DataLayout.Demo))
-            Read(data, Path.Combine(dataDir, "data", asset + ".xml"), "data", asset, table);
-        foreach (var (asset, table) in DataLayout.PerDifficulty)
-            Read(data, Path.Combine(dataDir, "data-" + difficulty, asset + ".xml"), "data-" + difficulty, asset, table);
-        return data;
-    }
-
-    public static void Read(LintData data, string path, string bundle, string asset, string table)
-    {
-        if (!File.Exists(path))
-        {
-            data.LoadErrors.Add($"{table}: asset '{asset}' of bundle '{bundle}' is missing ({path})");
-            return;
-        }
+        var mode = (Game.DifficultyMode)Array.IndexOf(DataLayout.Difficulties, difficulty);
+        using var scope = Game.XmlLoad.UsePrivateCaches();
+        var loader = new Game.AssetsLoadScript(packedFolder + "/");
+        var entries = DataLayout.Common.Select(e => ("data", e.Asset, e.Table))
+            .Concat(DataLayout.PerDifficulty.Select(e => ("data-" + difficulty, e.Asset, e.Table))).ToList();
         try
         {
-            data.Tables[table] = Parse(File.ReadAllText(path), table, bundle, asset);
+            loader.StartLoadConfig();
+            loader.StartLoadDiffeicultyData(mode);
         }
-        catch (Exception e) when (e is XmlException or InvalidDataException)
+        catch (Game.ConfigLoadException)
         {
-            data.LoadErrors.Add($"{table}: {e.Message}");
+            // the game stops at the first failing table; load one by one to report every failure
+            foreach (var (bundle, asset, table) in entries)
+                try { loader.LoadDataConfig(bundle, asset, table); }
+                catch (Game.ConfigLoadException e) { data.LoadErrors.Add($"{table}: {e.Message}"); }
         }
-    }
-
-    public static LintTable Parse(string text, string table, string bundle, string asset)
-    {
-        var doc = new XmlDocument();
-        doc.LoadXml(text);
-        var config = doc.SelectSingleNode("Config") ?? throw new InvalidDataException($"asset '{asset}' has no root element Config");
-        var holder = config.SelectSingleNode(table) ?? throw new InvalidDataException($"asset '{asset}' has no element Config/{table}");
-        var result = new LintTable(table, bundle, asset);
-        var seen = new HashSet<string>();
-        int i = 0;
-        foreach (XmlNode node in holder.ChildNodes)
+        foreach (var (asset, table) in DataLayout.Demo)
+            try
+            {
+                var bundle = Game.ABLoad.LoadAssetBundles(packedFolder + "/data", true);
+                Game.XmlLoad.LoadByString(bundle.LoadAsset(asset), table);
+            }
+            catch (Game.ConfigLoadException e) { data.LoadErrors.Add($"{table}: {e.Message}"); }
+        foreach (var (bundle, asset, table) in entries.Concat(DataLayout.Demo.Select(e => ("data", e.Asset, e.Table))))
         {
-            if (node is not XmlElement el || el.Name != table) continue;
-            var row = new Dictionary<string, string>();
-            foreach (XmlAttribute a in el.Attributes) row[a.Name] = a.Value;
-            var key = row.TryGetValue("id", out var id) ? id : row.TryGetValue("ID", out var id2) ? id2 : i.ToString();
-            if (!seen.Add(key))
-                throw new InvalidDataException($"row '{key}': the key is used twice");
-            result.Rows.Add(new(key, row));
-            i++;
+            if (!Game.XmlLoad.XmlDic.TryGetValue(table, out var loaded)) continue;
+            var t = new LintTable(table, bundle, asset);
+            foreach (var (key, row) in loaded)
+                t.Rows.Add(new(key, row.ToDictionary(c => c.Key, c => c.Value)));
+            data.Tables[table] = t;
         }
-        return result;
+        return data;
     }
 }

@@ -18,10 +18,21 @@ public static class ShippedData
     public static string DataSources => Path.Combine(RepoRoot, "assets", "data");
     public static string Resources => Path.Combine(RepoRoot, "assets", "resources");
 
-    /// <summary>The tables of one difficulty with the version text and the banned words.</summary>
+    static readonly Lazy<string> PackedFolder = new(() =>
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "game-data-lint-" + Environment.ProcessId);
+        Game.ABLoad.PackFolders(DataSources, dir);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { Directory.Delete(dir, true); } catch (IOException) { } };
+        return dir;
+    });
+
+    /// <summary>
+    /// The tables of one difficulty, packed from the sources by the game's packer and loaded by the
+    /// game's loader, with the version text and the banned words.
+    /// </summary>
     public static LintData Load(string difficulty)
     {
-        var data = XmlSourceTables.Load(DataSources, difficulty);
+        var data = GameTables.Load(PackedFolder.Value, difficulty);
         ReadResources(data, Resources);
         return data;
     }
