@@ -13,9 +13,12 @@ public abstract class EngineTest : IDisposable
     {
         TempDir = Path.Combine(Path.GetTempPath(), "engine-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(TempDir);
-        Host = new EngineHost(new HostOptions { PreferencesPath = Path.Combine(TempDir, "prefs.json"), LayoutRoot = Path.Combine(TempDir, "layouts") });
+        Host = new EngineHost(new HostOptions { PreferencesPath = Path.Combine(TempDir, "prefs.json"), LayoutRoot = LayoutRoot ?? Path.Combine(TempDir, "layouts") });
         Ui = new UiDriver(Host);
     }
+
+    /// <summary>Where layouts come from (a temporary folder unless a test kind uses the shipped ones).</summary>
+    protected virtual string? LayoutRoot => null;
 
     protected Node Canvas(string name = "Canvas", int order = 0) => Host.CreateCanvas(name, order);
 

@@ -42,6 +42,9 @@ public abstract class Component
 
     public string Name => _node?.Name ?? "";
 
+    /// <summary>Attached to a node that has not been destroyed.</summary>
+    public bool IsAlive => _node != null && !_node.IsDestroyed;
+
     internal void Attach(Node node) => _node = node;
 
     internal void InvokeAwake()

@@ -1,0 +1,113 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// The icon cache: each loader builds the sprite name from a prefix and the given name, and looks it up once in
+/// its atlas; misses are remembered too. The pictures are drawn from the data: a badge in the atlas's shape and
+/// colour family with the first character of the thing's name, so every id gets its own picture.
+/// </summary>
+public static class GameIcons
+{
+    public static readonly Dictionary<string, Sprite?> icons = new();
+
+    private sealed record Atlas(string Path, string Prefix, bool Padded, string? Table, string? IconColumn, string NameColumn,
+                                Shape Shape, float Saturation, float Value, string? FixedGlyph = null);
+
+    private static readonly Atlas Item = new("Sprite/ItemIcon", "item_", false, ConfigName.Item, "icon", "name", Shape.Rounded(22), 0.42f, 0.80f);
+    private static readonly Atlas Tech = new("Sprite/TechIcon", "tech_", false, ConfigName.Tech, "icon", "name", new Shape(ShapeKind.Hexagon), 0.50f, 0.72f);
+    private static readonly Atlas Head = new("Sprite/HeadIcon", "man_", true, ConfigName.Manager, "icon", "name", Shape.Circle, 0.35f, 0.78f);
+    private static readonly Atlas Achieve = new("Sprite/AchieveIcon", "achieve_", false, ConfigName.Achieve, "icon", "name", new Shape(ShapeKind.Star), 0.55f, 0.88f);
+    private static readonly Atlas Expression = new("Sprite/ExpressionIcon", "expression_", true, null, null, "name", Shape.Circle, 0.55f, 0.95f);
+    private static readonly Atlas Auction = new("Sprite/AuctionIcon", "auc_", true, ConfigName.Auction, "icon", "name", Shape.Rounded(26), 0.40f, 0.70f);
+    private static readonly Atlas Build = new("Sprite/BuildIcon", "im_f_", true, ConfigName.House, "icon", "room", Shape.Rounded(14), 0.30f, 0.75f, "楼");
+    private static readonly Atlas Message = new("Sprite/Message", "msg_", true, ConfigName.Msg, "icon", "title", Shape.Circle, 0.45f, 0.80f);
+    private static readonly Atlas Production = new("Sprite/Production", "cangpin_4_", true, ConfigName.Production, "icon", "name", Shape.Rounded(30), 0.38f, 0.66f);
+    private static readonly Atlas Cooper = new("Sprite/CoomperationIcon", "coop_", true, null, null, "name", Shape.Rounded(18), 0.45f, 0.74f, "合");
+    private static readonly Atlas Com = new("Sprite/ComIcon", "com_", false, ConfigName.Company, null, "name", Shape.Rounded(20), 0.50f, 0.76f);
+
+    public static Sprite? LoadItemIcon(string name) => Load(Item, name);
+    public static Sprite? LoadTechIcon(string name) => Load(Tech, name);
+    public static Sprite? LoadHeadIcon(string name) => Load(Head, name);
+    public static Sprite? LoadAchieveIcon(string name) => Load(Achieve, name);
+    public static Sprite? LoadExpressionIocn(string name) => Load(Expression, name);
+    public static Sprite? LoadAuctionIcon(string name) => Load(Auction, name);
+    public static Sprite? LoadBuildIcon(string name) => Load(Build, name);
+    public static Sprite? LoadMessageIcon(string name) => Load(Message, name);
+    public static Sprite? LoadProductionIcon(string name) => Load(Production, name);
+    public static Sprite? LoadCooperIocn(string name) => Load(Cooper, name);
+    public static Sprite? LoadComIcon(string name) => Load(Com, name);
+
+    /// <summary>Forgets every picture (a new difficulty's tables may name things differently).</summary>
+    public static void Clear() => icons.Clear();
+
+    private static readonly Atlas[] All = { Item, Tech, Head, Achieve, Expression, Auction, Build, Message, Production, Cooper, Com };
+    private static EngineHost? _registeredOn;
+
+    /// <summary>Lets the sprite library draw every icon atlas, so layouts naming an icon get the same picture.</summary>
+    public static void RegisterAtlases(EngineHost host)
+    {
+        if (_registeredOn == host) return;
+        _registeredOn = host;
+        icons.Clear();
+        foreach (var atlas in All)
+        {
+            var a = atlas;
+            host.Sprites.RegisterResolver(a.Path, spriteName =>
+                Make(a, spriteName.StartsWith(a.Prefix) ? spriteName[a.Prefix.Length..] : spriteName, spriteName));
+        }
+    }
+
+    private static Sprite? Load(Atlas atlas, string? name)
+    {
+        name ??= "";
+        if (atlas.Padded && name.Length <= 1) name = "0" + name;
+        var spriteName = atlas.Prefix + name;
+        if (icons.TryGetValue(spriteName, out var cached)) return cached;
+        if (!EngineHost.HasCurrent) return null;
+        RegisterAtlases(EngineHost.Current);
+        var sprite = EngineHost.Current.Sprites.Get(atlas.Path, spriteName);
+        icons[spriteName] = sprite;
+        return sprite;
+    }
+
+    private static Sprite Make(Atlas atlas, string name, string spriteName)
+    {
+        var label = atlas.FixedGlyph ?? GlyphFor(atlas, name);
+        var hue = SpriteLibrary.StableHash(atlas.Prefix + name) % 360;
+        var back = Palette.FromHsv(hue, atlas.Saturation, atlas.Value);
+        if (atlas.Shape.Kind == ShapeKind.Star)
+        {
+            // Achievements: a gold star on a soft disc.
+            return new Sprite(spriteName, new SpriteLayer[]
+            {
+                new ShapeLayer(Shape.Circle, Sprite.Full, Palette.FromHsv(hue, 0.25f, 0.95f)),
+                new ShapeLayer(atlas.Shape, new Rect(0.1f, 0.1f, 0.8f, 0.8f), Palette.FromHsv(42, 0.70f, 0.92f)),
+                new GlyphLayer(label, new Rect(0.25f, 0.22f, 0.5f, 0.5f), Color.FromBytes(90, 50, 10), 0.62f),
+            });
+        }
+        return Sprite.Badge(spriteName, atlas.Shape, back, label, Color.White,
+            new Shape(atlas.Shape.Kind == ShapeKind.Circle ? ShapeKind.Ring : atlas.Shape.Kind, atlas.Shape.Radius, 0.08f),
+            new Color(1, 1, 1, 0.35f));
+    }
+
+    /// <summary>The first character of the name of the row whose icon cell (or key) is the given name.</summary>
+    private static string GlyphFor(Atlas atlas, string name)
+    {
+        if (atlas.Table != null && XmlLoad.XmlDic.TryGetValue(atlas.Table, out var table))
+        {
+            var view = new XmlData(table);
+            foreach (var row in view.dataList)
+            {
+                var matches = atlas.IconColumn != null && row.TryGetValue(atlas.IconColumn, out var icon) && icon == name;
+                if (!matches && row.TryGetValue("id", out var id)) matches = id == name || id == name.TrimStart('0');
+                if (!matches) continue;
+                var text = row.GetValueOrDefault(atlas.NameColumn) ?? "";
+                var first = text.FirstOrDefault(c => !char.IsWhiteSpace(c) && c != '【' && c != '[');
+                if (first != default) return first.ToString();
+            }
+        }
+        var digits = new string(name.Where(char.IsLetterOrDigit).ToArray()).TrimStart('0');
+        return digits.Length <= 2 ? digits : digits[^2..];
+    }
+}

@@ -1,0 +1,150 @@
+using System.Collections;
+using Engine;
+
+namespace Game;
+
+/// <summary>One dialog request.</summary>
+public sealed class ShowContect
+{
+    public string title = "";
+    public string index = "-1";
+    public string contect = "";
+    public string[] button = Array.Empty<string>();
+    public Action[] callBack = Array.Empty<Action>();
+}
+
+/// <summary>
+/// The one modal dialog: a title, a text, an optional picture and one button per label. Requests stack: a new one
+/// shows at once in place of the current one, and closing a dialog shows the one before it again.
+/// </summary>
+public sealed class HintPanel : PopupUIbase
+{
+    public Label? textHard;
+    public Label? textContect;
+    public ButtonExtend? btnPrefab;
+    public readonly List<ButtonExtend> btns = new();
+    public Image? imgMessage;
+    public Stack<ShowContect> ShowStack = new();
+    public XmlData? DesConfig;
+
+    private Node? _bg;
+
+    public override void Init()
+    {
+        ShowStack = new Stack<ShowContect>();
+        AddObject(this);
+        _bg = Node.Find("BG");
+        textHard = Node.Find("BG/Hand")?.GetComponent<Label>();
+        textContect = Node.Find("BG/contect")?.GetComponent<Label>();
+        var buttons = Node.Find("BG/Buttons");
+        btnPrefab = buttons != null && buttons.ChildCount > 0 ? buttons.GetChild(0).GetComponent<ButtonExtend>() : null;
+        btnPrefab?.Node.SetActive(false);
+        imgMessage = Node.Find("BG/icon")?.GetComponent<Image>();
+        DesConfig = new XmlData(ConfigName.Describe);
+        Node.SetActive(false);
+        base.Init();
+    }
+
+    public void ShowHint(string title, string contect, string[] button, Action[] callBack) =>
+        Show(new ShowContect { title = title, index = "-1", contect = contect, button = button, callBack = callBack });
+
+    public void ShowHint(string title, string index, string contect, string[] button, Action[] callBack) =>
+        Show(new ShowContect { title = title, index = index, contect = contect, button = button, callBack = callBack });
+
+    private void Show(ShowContect request)
+    {
+        ShowStack.Push(request);
+        ClearButton();
+        if (imgMessage != null)
+        {
+            if (request.index == "-1") imgMessage.Node.SetActive(false);
+            else
+            {
+                imgMessage.Sprite = GameIcons.LoadMessageIcon(request.index);
+                imgMessage.Node.SetActive(true);
+            }
+        }
+        if (btnPrefab != null)
+        {
+            for (var i = 0; i < request.button.Length; i++)
+            {
+                var clone = btnPrefab.Node.Clone(btnPrefab.Node.Parent);
+                clone.SetActive(true);
+                var b = clone.GetComponent<ButtonExtend>()!;
+                btns.Add(b);
+                if (clone.ChildCount > 0 && clone.GetChild(0).GetComponent<Label>() is { } label) label.Text = request.button[i];
+                if (i < request.callBack.Length)
+                {
+                    var action = request.callBack[i];
+                    b.OnClick.AddListener(action);
+                }
+            }
+        }
+        if (textHard != null) textHard.Text = request.title;
+        if (textContect != null) textContect.Text = TextTools.Unescape(request.contect);
+        ShowView();
+        if (_bg != null)
+        {
+            LayoutPass.Rebuild(_bg);
+            if (Node.ActiveInHierarchy) StartCoroutine(RelayoutNextFrame());
+        }
+    }
+
+    private IEnumerator RelayoutNextFrame()
+    {
+        yield return null;
+        if (_bg != null) LayoutPass.Rebuild(_bg);
+    }
+
+    private void ClearButton()
+    {
+        foreach (var b in btns)
+            if (b.IsAlive) b.Node.Destroy();
+        btns.Clear();
+    }
+
+    /// <summary>Closes the current request and shows the one before it, if any.</summary>
+    public override void HideView()
+    {
+        if (textContect != null) textContect.Alignment = TextAnchor.MiddleCenter;
+        if (ShowStack.Count > 0) ShowStack.Pop();
+        base.HideView();
+        if (ShowStack.Count > 0)
+        {
+            var previous = ShowStack.Pop();
+            Show(previous);
+        }
+    }
+
+    /// <summary>The help text of a row of the table "Describe", with the single button "确定".</summary>
+    public void ShowDescribeHint(string id, string[]? str, Action? callBack)
+    {
+        if (textContect != null) textContect.Alignment = TextAnchor.MiddleCenter;
+        var hint = GetObject<HintPanel>() ?? this;
+        string title, content;
+        var left = false;
+        if (DesConfig != null && DesConfig.ContainsKey(id))
+        {
+            var row = DesConfig[id];
+            title = row.GetValueOrDefault("title") ?? "";
+            content = row.GetValueOrDefault("content") ?? "";
+            left = row.GetValueOrDefault("isleft") == "1";
+        }
+        else
+        {
+            Log.Error("Describe has no row " + id);
+            title = "提示";
+            content = id;
+        }
+        if (str != null) content = TextTools.Format(content, str);
+        hint.ShowHint(title, content, new[] { "确定" }, new Action[]
+        {
+            () =>
+            {
+                hint.HideView();
+                callBack?.Invoke();
+            },
+        });
+        if (left && hint.textContect != null) hint.textContect.Alignment = TextAnchor.MiddleLeft;
+    }
+}
