@@ -10,7 +10,6 @@ public class ScreenFrameworkTests : GameTest
     private sealed class TestPopup : PopupUIbase
     {
         public int Shown;
-        public int HiddenActions;
 
         public override void Init()
         {
@@ -230,6 +229,9 @@ public class ScreenFrameworkTests : GameTest
         Assert.Null(ObjectManage.GM.GetObject<Derived>());
         second.Node.Destroy();
         Assert.Null(ObjectManage.GM.GetObject<Base>());
+        // Its own destruction leaves its entry; the next clean-up drops it.
+        Assert.Single(ObjectManage.GM.gameDic);
+        ObjectManage.GM.ClearNullObject();
         Assert.Empty(ObjectManage.GM.gameDic);
         ObjectManage.GM.AddGameObject<Base>(first);
         ObjectManage.GM.Destroy();

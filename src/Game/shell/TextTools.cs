@@ -12,6 +12,8 @@ public static class TextTools
     public static string Unescape(string? text)
     {
         if (string.IsNullOrEmpty(text) || text.IndexOf('\\') < 0) return text ?? "";
+        var trailing = text.Length - text.TrimEnd('\\').Length;
+        if (trailing % 2 == 1) return text; // a lone backslash at the end escapes nothing
         try
         {
             return Regex.Unescape(text);

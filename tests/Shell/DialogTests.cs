@@ -1,0 +1,149 @@
+using System.Numerics;
+using Engine;
+using Game;
+using Xunit;
+
+namespace Tests.Shell;
+
+public class DialogTests : GameTest
+{
+    private readonly HintPanel _hint;
+    private readonly IDisposable _tables;
+
+    public DialogTests()
+    {
+        _tables = XmlLoad.UsePrivateCaches();
+        XmlLoad.LoadByString("""
+            <Config><Describe>
+              <Describe id="101" isleft="1" title="帮助" content="第一行\n第二行"/>
+              <Describe id="102" isleft="0" title="售价" content="今日售价{0}元"/>
+              <Describe id="103" isleft="0" title="坏格式" content="缺{1}参数"/>
+            </Describe></Config>
+            """, "Describe");
+        var canvas = Canvas();
+        var root = canvas.AddChild("PopupRoot").Stretch().AddComponent<PopupUIManage>();
+        root.Init();
+        _hint = ObjectManage.GM.GetObject<HintPanel>()!;
+    }
+
+    public override void Dispose()
+    {
+        _tables.Dispose();
+        base.Dispose();
+    }
+
+    private string Title => _hint.textHard!.Text;
+    private string Body => _hint.textContect!.Text;
+    private List<string> Labels => _hint.btns.Select(b => b.Node.GetChild(0).GetComponent<Label>()!.Text).ToList();
+
+    private Action Close => () => _hint.HideView();
+
+    [Fact]
+    public void The_newest_request_shows_and_closing_it_brings_back_the_one_before()
+    {
+        _hint.ShowHint("提示", "5", "公司资金不足", new[] { "确定", "取消" }, new[] { Close, Close });
+        Ui.Advance(0.3f);
+        _hint.ShowHint("系统提示", "仓库已满", new[] { "确定" }, new[] { Close });
+        Assert.Equal("系统提示", Title);
+        Assert.Equal(new[] { "确定" }, Labels);
+        Assert.False(_hint.imgMessage!.Node.ActiveSelf);
+        // The second request did not replay the opening: the panel stayed fully shown.
+        Assert.Equal(1f, _hint.canvas!.Alpha);
+
+        Ui.Click(_hint.btns[0].Node);
+        Ui.Advance(0.3f);
+        Assert.Equal("提示", Title);
+        Assert.Equal("公司资金不足", Body);
+        Assert.Equal(new[] { "确定", "取消" }, Labels);
+        Assert.True(_hint.imgMessage.Node.ActiveSelf);
+        Assert.Equal("msg_05", _hint.imgMessage.Sprite!.Name);
+
+        Ui.Click(_hint.btns[1].Node);
+        Ui.Advance(0.3f);
+        Assert.False(_hint.Node.ActiveSelf);
+        Assert.Empty(_hint.ShowStack);
+    }
+
+    [Fact]
+    public void A_button_that_opens_another_request_comes_back_when_that_one_closes()
+    {
+        _hint.ShowHint("提示", "要继续吗", new[] { "继续" }, new Action[]
+        {
+            () => _hint.ShowHint("提示", "第二步", new[] { "确定" }, new[] { Close }),
+        });
+        Ui.Advance(0.3f);
+        Ui.Click(_hint.btns[0].Node);
+        Assert.Equal("第二步", Body);
+        Ui.Click(_hint.btns[0].Node);
+        Ui.Advance(0.3f);
+        Assert.Equal("要继续吗", Body);
+        Assert.True(_hint.Node.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_click_beside_the_dialog_does_nothing()
+    {
+        _hint.ShowHint("提示", "只可按按钮", new[] { "确定" }, new[] { Close });
+        Ui.Advance(0.3f);
+        Ui.ClickAt(new Vector2(15, 15));
+        Ui.Advance(0.3f);
+        Assert.True(_hint.isShow);
+        Assert.Single(_hint.ShowStack);
+    }
+
+    [Fact]
+    public void Help_texts_come_from_the_table_with_alignment_and_values()
+    {
+        var called = 0;
+        _hint.ShowDescribeHint("101", null, () => called++);
+        Assert.Equal("帮助", Title);
+        Assert.Equal("第一行\n第二行", Body);
+        Assert.Equal(TextAnchor.MiddleLeft, _hint.textContect!.Alignment);
+        Assert.Equal(new[] { "确定" }, Labels);
+        Ui.Advance(0.3f);
+        Ui.Click(_hint.btns[0].Node);
+        Assert.Equal(1, called);
+        Ui.Advance(0.3f);
+        _hint.ShowDescribeHint("102", new[] { "12.50" }, null);
+        Assert.Equal("今日售价12.50元", Body);
+        Assert.Equal(TextAnchor.MiddleCenter, _hint.textContect.Alignment);
+    }
+
+    [Theory]
+    [InlineData("一行\\n两行", "一行\n两行")]
+    [InlineData("真的\n换行", "真的\n换行")]
+    [InlineData("路径 C:\\q 不是转义", "路径 C:\\q 不是转义")]
+    [InlineData("末尾反斜杠\\", "末尾反斜杠\\")]
+    public void Texts_are_unescaped_and_a_stray_backslash_shows_as_it_stands(string text, string shown)
+    {
+        _hint.ShowHint("", text, new[] { "确定" }, new[] { Close });
+        Assert.Equal(shown, Body);
+    }
+
+    [Fact]
+    public void A_text_is_unescaped_once_even_when_it_is_shown_again()
+    {
+        // Two backslashes and an n: the player sees one backslash and an n, also after the dialog above closes.
+        _hint.ShowHint("", "\\\\n", new[] { "确定" }, new[] { Close });
+        _hint.ShowHint("", "上面", new[] { "确定" }, new[] { Close });
+        _hint.HideView();
+        Assert.Equal("\\n", Body);
+    }
+
+    [Fact]
+    public void Placeholders_that_do_not_fit_their_values_show_the_text_as_it_stands()
+    {
+        _hint.ShowDescribeHint("103", new[] { "一" }, null);
+        Assert.Equal("缺{1}参数", Body);
+    }
+
+    [Fact]
+    public void One_character_picture_ids_are_padded()
+    {
+        Assert.Equal("msg_05", GameIcons.LoadMessageIcon("5")!.Name);
+        Assert.Equal("msg_12", GameIcons.LoadMessageIcon("12")!.Name);
+        Assert.Equal("man_03", GameIcons.LoadHeadIcon("3")!.Name);
+        Assert.Equal("item_3", GameIcons.LoadItemIcon("3")!.Name);
+        Assert.Same(GameIcons.LoadItemIcon("3"), GameIcons.LoadItemIcon("3"));
+    }
+}
