@@ -166,3 +166,45 @@ public class LayoutTests : EngineTest
         Assert.NotEqual(((ShapeLayer)a.Layers[0]).Color, ((ShapeLayer)b.Layers[0]).Color);
     }
 }
+
+public class SpotlightAndFillMaskTests : EngineTest
+{
+    [Fact]
+    public void The_spotlight_darkens_everything_but_its_clear_rectangle()
+    {
+        var overlay = Canvas("Guide", 100);
+        var spot = overlay.AddComponent<SpotlightImage>();
+        spot.Glow = 0;
+        spot.Material.SetVector("_Center", new System.Numerics.Vector4(100, -200, 0, 0));
+        spot.Material.SetFloat("_SilderX", 50);
+        spot.Material.SetFloat("_SilderY", 30);
+        var r = new RecordingRenderer();
+        Host.Render(r);
+        var shapes = r.Commands.Where(c => c.Kind == "shape").Select(c => c.Rect).ToList();
+        var hole = new Rect(360 + 50, 640 - 230, 100, 60);
+        Assert.Equal(4, shapes.Count);
+        Assert.All(shapes, s => Assert.False(s.Overlaps(hole)));
+        Assert.Equal(720 * 1280 - 100 * 60, shapes.Sum(s => s.Width * s.Height), 0);
+        // Wherever the hole is, the overlay itself still takes every press.
+        Assert.Same(overlay, Host.Events.TopmostAt(hole.Center));
+    }
+
+    [Fact]
+    public void A_fill_mask_clips_children_to_the_filled_part()
+    {
+        var root = Canvas();
+        var bar = root.AddChild("Bar");
+        bar.SizeDelta = new System.Numerics.Vector2(400, 40);
+        var img = bar.AddComponent<Image>();
+        img.Type = ImageType.Filled;
+        img.FillAmount = 0.25f;
+        bar.AddComponent<RectMask>().FollowFill = true;
+        var text = bar.AddChild("T");
+        text.SizeDelta = new System.Numerics.Vector2(400, 40);
+        text.AddComponent<Label>().Text = "进度";
+        var r = new RecordingRenderer();
+        Host.Render(r);
+        var clip = r.Commands.Single(c => c.Kind == "clip").Rect;
+        Assert.Equal(new Rect(160, 620, 100, 40), clip);
+    }
+}

@@ -278,7 +278,8 @@ public sealed class EngineHost : IDisposable
         var pushed = false;
         if (mask is { Enabled: true })
         {
-            clip = clipped ? clip.Intersect(rect) : rect;
+            var own = mask.ClipRect(rect);
+            clip = clipped ? clip.Intersect(own) : own;
             clipped = true;
             r.PushClip(clip);
             pushed = true;

@@ -185,9 +185,10 @@ public sealed class EventSystem
             if (c is Graphic g && g.Enabled && g.RaycastTarget && rect.Contains(pos) && (clip == null || clip.Value.Contains(pos)))
                 hits.Add(new RaycastResult(n, g, depth));
         }
-        if (n.GetComponent<RectMask>() is { Enabled: true })
+        if (n.GetComponent<RectMask>() is { Enabled: true } mask)
         {
-            var r = clip == null ? rect : clip.Value.Intersect(rect);
+            var own = mask.ClipRect(rect);
+            var r = clip == null ? own : clip.Value.Intersect(own);
             if (!r.Contains(pos)) return;
             clip = r;
         }

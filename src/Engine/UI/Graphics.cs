@@ -218,7 +218,29 @@ public sealed class Canvas : Component
     }
 }
 
-/// <summary>Clips the drawing and the pointer hits of the children to the node's rectangle.</summary>
+/// <summary>Clips the drawing and the pointer hits of the children to the node's rectangle; with
+/// <see cref="FollowFill"/>, to the filled part of the node's image (a bar whose text changes colour as it fills).</summary>
 public sealed class RectMask : Component
 {
+    public bool FollowFill { get; set; }
+
+    /// <summary>The clipping rectangle in canvas space.</summary>
+    public Rect ClipRect(Rect worldRect)
+    {
+        if (!FollowFill || Node.GetComponent<Image>() is not { Type: ImageType.Filled } img) return worldRect;
+        var f = img.FillAmount;
+        if (img.FillMethod == FillMethod.Horizontal)
+        {
+            var w = worldRect.Width * f;
+            return img.FillOrigin == 1 ? new Rect(worldRect.XMax - w, worldRect.Y, w, worldRect.Height) : new Rect(worldRect.X, worldRect.Y, w, worldRect.Height);
+        }
+        var h = worldRect.Height * f;
+        return img.FillOrigin == 1 ? new Rect(worldRect.X, worldRect.YMax - h, worldRect.Width, h) : new Rect(worldRect.X, worldRect.Y, worldRect.Width, h);
+    }
+
+    protected internal override void CopyTo(Component copy, CloneMap map)
+    {
+        base.CopyTo(copy, map);
+        ((RectMask)copy).FollowFill = FollowFill;
+    }
 }
