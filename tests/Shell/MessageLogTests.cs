@@ -5,7 +5,7 @@ using Xunit;
 namespace Tests.Shell;
 
 /// <summary>A stand-in for the player who owns the log: a game date, settings and a counted advert.</summary>
-public sealed class FakeMessageOwner : IMessageOwner
+public sealed class FakeMessageOwner : IMessageOwner, BaseInter
 {
     public DateTime GameDate { get; set; } = new(1970, 5, 3);
     public PlaySetting? Setting { get; set; } = new();
@@ -13,12 +13,17 @@ public sealed class FakeMessageOwner : IMessageOwner
     public int AdvertsStarted;
 
     public void ADRewardLifeMed() => AdvertsStarted++;
+
+    public void OnAddGM() { }
+    public void Init() { }
+    public Node? GetGameObject() => null;
 }
 
 /// <summary>A headless host with the dialog, a private "Msg" table and a player stand-in.</summary>
 public abstract class MessageLogTest : GameTest
 {
     protected readonly HintPanel Hint;
+    protected readonly PopupUIManage PopupRoot;
     protected readonly FakeMessageOwner Owner = new();
     protected readonly List<List<MessageData>> TickerCalls = new();
     private readonly IDisposable _tables;
@@ -49,6 +54,7 @@ public abstract class MessageLogTest : GameTest
         MessageManage.SetHeadMessage += _ticker;
         var root = Canvas().AddChild("PopupRoot").Stretch().AddComponent<PopupUIManage>();
         root.Init();
+        PopupRoot = root;
         Hint = ObjectManage.GM.GetObject<HintPanel>()!;
     }
 

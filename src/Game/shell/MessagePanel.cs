@@ -1,0 +1,116 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// The log popup: one card per entry of the message log, newest on top, each with the badge of its kind and the
+/// entry's line (date, kind and text). A tap beside the panel closes it.
+/// </summary>
+public sealed class MessagePanel : PopupUIbase
+{
+    /// <summary>The row pool, cloned from "Scroll View/Viewport/Content/Text".</summary>
+    public ItemManage? itemManage;
+
+    /// <summary>The player whose log is listed.</summary>
+    public IMessageOwner? play;
+
+    private ScrollView? _scroll;
+    private Node? _content;
+    private Node? _empty;
+
+    private const string DateColor = "#8a6d55";
+
+    public override void Init()
+    {
+        var template = Node.Find("Scroll View/Viewport/Content/Text");
+        if (template != null) itemManage = new ItemManage(template);
+        else Log.Error("MessagePanel has no row template");
+        _scroll = Node.Find("Scroll View")?.GetComponent<ScrollView>();
+        _content = Node.Find("Scroll View/Viewport/Content");
+        _empty = Node.Find("BG/Empty");
+        OnClickMaskCallback(HideView);
+        base.Init();
+    }
+
+    public override void ShowView()
+    {
+        play = FindOwner() ?? play;
+        base.ShowView();
+        RefreshView();
+    }
+
+    /// <summary>The running game's player, from the registry.</summary>
+    private static IMessageOwner? FindOwner() =>
+        ObjectManage.GM.gameDic.Values.OfType<IMessageOwner>().LastOrDefault();
+
+    public override void RefreshView()
+    {
+        if (!IsActive() || itemManage == null) return;
+        itemManage.HideAll();
+        var log = play?.Messages?.message;
+        var count = log?.Count ?? 0;
+        for (var i = count - 1; i >= 0; i--)
+        {
+            var entry = log![i];
+            var row = itemManage.InstantiateNode();
+            if (row.Find("Icon")?.GetComponent<Image>() is { } icon) icon.Sprite = TypeIcon(entry.Type);
+            if (row.Find("Label")?.GetComponent<Label>() is { } label) label.Text = RowText(entry);
+        }
+        _empty?.SetActive(count == 0);
+        if (_content != null) LayoutPass.Rebuild(_content);
+        if (_scroll != null)
+        {
+            _scroll.StopMovement();
+            _scroll.VerticalNormalizedPosition = 1;
+        }
+    }
+
+    /// <summary>
+    /// The entry's line (<see cref="MessageManage.MessageToString"/>) with the date toned down and the kind in the
+    /// colour of its badge; an advert notice keeps its text in that colour too.
+    /// </summary>
+    public static string RowText(MessageData entry)
+    {
+        var prefix = MessageManage.Prefix(entry.Type);
+        var colour = "#" + Kind(entry.Type).Hex;
+        var text = entry.Content ?? "";
+        var body = entry.Type == MessageType.AD ? $"<color={colour}>{text}</color>" : text;
+        var head = prefix.Length > 0 ? $"<color={colour}>{prefix}</color>" : "";
+        return $"<color={DateColor}>{MessageManage.DateText(entry)}:</color>{head}{body}";
+    }
+
+    private readonly record struct KindLook(string Glyph, string Hex);
+
+    private static KindLook Kind(MessageType type) => type switch
+    {
+        MessageType.House => new("商", "c77d2e"),
+        MessageType.Horse => new("赛", "8a4fa3"),
+        MessageType.Stock => new("股", "2f6fb0"),
+        MessageType.Manager => new("才", "2e8b7a"),
+        MessageType.Auction => new("拍", "a8792a"),
+        MessageType.Hospital => new("医", "bf3f3f"),
+        MessageType.Commpany => new("公", "7a5230"),
+        MessageType.System => new("系", "5a6b7d"),
+        MessageType.Cooperation => new("合", "3b8f27"),
+        MessageType.RobotTech => new("研", "4a55a8"),
+        MessageType.AD => new("奖", "bf4342"),
+        _ => new("讯", "8a7560"),
+    };
+
+    private static readonly Dictionary<MessageType, Sprite> Badges = new();
+
+    /// <summary>The badge of a kind of message: a disc in the kind's colour with its character.</summary>
+    public static Sprite TypeIcon(MessageType type)
+    {
+        lock (Badges)
+        {
+            if (Badges.TryGetValue(type, out var sprite)) return sprite;
+            var look = Kind(type);
+            var back = Color.ParseHex(look.Hex);
+            sprite = Sprite.Badge("msgtype_" + (int)type, Shape.Circle, back, look.Glyph, Color.White,
+                new Shape(ShapeKind.Ring, 0, 0.08f), new Color(1, 1, 1, 0.35f));
+            Badges[type] = sprite;
+            return sprite;
+        }
+    }
+}
