@@ -31,6 +31,21 @@ public class DamagedSaveTests
         return sb.ToString();
     }
 
+    // What the fast reader accepts, the library accepts too and reads the same way; the rest
+    // goes through the reader's library path, which refuses with the reader's error.
+    private static void SameAsLibrary<T>(string text) where T : class, new()
+    {
+        if (!SaveJsonReader.TryRead<T>(text, out var fast))
+        {
+            RecordJson.FromJson<T>(text);
+            return;
+        }
+        T byLibrary;
+        try { byLibrary = RecordJson.FromJsonByLibrary<T>(text); }
+        catch (RecordJsonException e) { throw new Xunit.Sdk.XunitException("the fast reader accepted a text the library refuses: " + e.Message); }
+        Assert.Equal(RecordJson.ToJson(byLibrary), RecordJson.ToJson(fast!));
+    }
+
     [Fact]
     public void TenThousandDamagedSavesGiveOnlyTheReadersError()
     {
@@ -49,8 +64,8 @@ public class DamagedSaveTests
             var damaged = Damage(texts[i % 2], new Random(20240601 + i));
             try
             {
-                if (i % 2 == 0) RecordJson.FromJson<PlayerData>(damaged);
-                else RecordJson.FromJson<Achieves>(damaged);
+                if (i % 2 == 0) SameAsLibrary<PlayerData>(damaged);
+                else SameAsLibrary<Achieves>(damaged);
             }
             catch (RecordJsonException)
             {

@@ -188,3 +188,126 @@ public class RecordJsonTests
         Assert.Equal("考拉\n", RecordJson.FromJson<PlayerData>(back.Data[0]).Name);
     }
 }
+
+public class SaveWriterTests
+{
+    [Theory]
+    [MemberData(nameof(RecordJsonTests.AllRecordTypes), MemberType = typeof(RecordJsonTests))]
+    public void TheWriterMatchesTheLibraryForEveryRecord(Type type)
+    {
+        foreach (var record in new[] { Activator.CreateInstance(type)!, RecordSamples.Filled(type, 1), RecordSamples.Filled(type, 4) })
+            Assert.Equal(RecordJson.ToJsonByLibrary(record), RecordJson.ToJson(record));
+    }
+
+    [Theory]
+    [MemberData(nameof(RecordJsonTests.AllRecordTypes), MemberType = typeof(RecordJsonTests))]
+    public void TheFastReaderReadsWhatTheWriterWritesAsTheLibraryDoes(Type type)
+    {
+        var method = typeof(SaveWriterTests).GetMethod(nameof(ReadBothWays), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.MakeGenericMethod(type);
+        foreach (var record in new[] { Activator.CreateInstance(type)!, RecordSamples.Filled(type, 2), RecordSamples.Filled(type, 5) })
+            method.Invoke(null, new object[] { RecordJson.ToJson(record) });
+    }
+
+    private static void ReadBothWays<T>(string text) where T : class, new()
+    {
+        Assert.True(SaveJsonReader.TryRead<T>(text, out var fast), "the fast reader refused the writer's own text");
+        Assert.Equal(text, RecordJson.ToJson(fast!));
+        Assert.Equal(text, RecordJson.ToJson(RecordJson.FromJsonByLibrary<T>(text)));
+    }
+
+    [Theory]
+    [InlineData("{ \"Num\" : 1 }")]
+    [InlineData("{\"Num\":1.5,\"Itemid\":\"a\\/b\\u00E9\\u00e9\\\"\"}")]
+    [InlineData("{ \"Num\" : 16777216, \"Type\" : 1 }")]
+    [InlineData("{ \"Num\" : -0, \"Itemid\" : null }")]
+    [InlineData("{ \"Num\" : 1e2 }")]
+    [InlineData("{ \"Num\" : 1E-1 }")]
+    [InlineData("{ \"Num\" : NaN }")]
+    [InlineData("{ \"Num\" : -Infinity }")]
+    [InlineData("{ \"Num\" : 16777217 }")]
+    [InlineData("{ \"Num\" : NumberLong(3) }")]
+    [InlineData("{ \"Num\" : 1.0E+39 }")]
+    [InlineData("{ \"Type\" : 2 }")]
+    [InlineData("{ \"Type\" : NumberLong(1) }")]
+    [InlineData("{ \"Type\" : 1.0 }")]
+    [InlineData("{ 'Num' : 1 }")]
+    [InlineData("{ Num : 1 }")]
+    [InlineData("{ \"Num\" : 1, \"Num\" : 2 }")]
+    [InlineData("{ \"_t\" : \"Warehouse\", \"Num\" : 2 }")]
+    [InlineData("{ \"Packetid\" : \"tab\there\" }")]
+    [InlineData("{ \"Packetid\" : \"a\\x\" }")]
+    [InlineData("{ \"Packetid\" : 5 }")]
+    [InlineData("{ \"Num\" : 01 }")]
+    [InlineData("{ \"Num\" : .5 }")]
+    [InlineData("{ \"Num\" : +1 }")]
+    [InlineData("\u00a0{ \"Num\" : 1 }")]
+    public void TheFastReaderNeverDisagreesWithTheLibrary(string text)
+    {
+        Exception? libraryError = null;
+        Warehouse? byLibrary = null;
+        try { byLibrary = RecordJson.FromJsonByLibrary<Warehouse>(text); }
+        catch (RecordJsonException e) { libraryError = e; }
+        if (SaveJsonReader.TryRead<Warehouse>(text, out var fast))
+        {
+            Assert.Null(libraryError);
+            Assert.Equal(RecordJson.ToJson(byLibrary!), RecordJson.ToJson(fast!));
+        }
+        if (libraryError == null) Assert.Equal(RecordJson.ToJson(byLibrary!), RecordJson.ToJson(RecordJson.FromJson<Warehouse>(text)));
+        else Assert.Equal(libraryError.Message, Assert.Throws<RecordJsonException>(() => RecordJson.FromJson<Warehouse>(text)).Message);
+    }
+
+    [Fact]
+    public void TheWriterMatchesTheLibraryForAwkwardNumbers()
+    {
+        var rnd = new Random(99);
+        var doubles = new List<double>
+        {
+            0, -0.0, 1, -1, 0.1, 2, 100, 1e15, 1e16, 1e17, 1e-4, 1e-5, 123456789012345678, double.MaxValue, double.MinValue,
+            double.Epsilon, double.NaN, double.PositiveInfinity, double.NegativeInfinity, 1e20, 1e-7, 5e-324, 0.30000000000000004,
+        };
+        for (int i = 0; i < 2000; i++)
+            doubles.Add(BitConverter.Int64BitsToDouble(rnd.NextInt64()));
+        for (int i = 0; i < 2000; i++)
+            doubles.Add(Math.Round(rnd.NextDouble() * Math.Pow(10, rnd.Next(-8, 20)), rnd.Next(0, 6)));
+        var robot = new RobotoData();
+        var price = new ItemPrice();
+        var stock = new StockData();
+        foreach (var d in doubles)
+        {
+            robot.Grade = d;
+            price.BuyPrice = (float)d;
+            stock.DailyNum = (long)(d % 9.2e18);
+            stock.HaveNum = rnd.NextInt64(long.MinValue, long.MaxValue);
+            stock.UpOrDownNum = rnd.Next(int.MinValue, int.MaxValue);
+            Assert.Equal(RecordJson.ToJsonByLibrary(robot), RecordJson.ToJson(robot));
+            Assert.Equal(RecordJson.ToJsonByLibrary(price), RecordJson.ToJson(price));
+            Assert.Equal(RecordJson.ToJsonByLibrary(stock), RecordJson.ToJson(stock));
+        }
+        foreach (var l in new[] { 0L, int.MaxValue, int.MaxValue + 1L, int.MinValue, int.MinValue - 1L, long.MaxValue, long.MinValue })
+        {
+            stock.HaveNum = l;
+            Assert.Equal(RecordJson.ToJsonByLibrary(stock), RecordJson.ToJson(stock));
+        }
+    }
+
+    [Fact]
+    public void TheWriterMatchesTheLibraryForALongSnapshotRing()
+    {
+        var game = RecordJson.ToJson(RecordSamples.Filled<PlayerData>());
+        var bank = new BankData { Data = { game, null!, "短", game + "\n\"末\"" } };
+        Assert.True(game.Length > 8192);
+        Assert.Equal(RecordJson.ToJsonByLibrary(bank), RecordJson.ToJson(bank));
+        Assert.Equal(RecordJson.ToJsonByLibrary(bank), RecordJson.ToJson(bank)); // from the remembered escapes
+        Assert.Equal(RecordJson.ToJsonByLibrary(new BankData { Data = null! }), RecordJson.ToJson(new BankData { Data = null! }));
+        var back = RecordJson.FromJson<BankData>(RecordJson.ToJson(bank));
+        Assert.Equal(bank.Data, back.Data);
+    }
+
+    [Fact]
+    public void TheWriterMatchesTheLibraryForEveryCharacter()
+    {
+        var all = string.Create(0x10000, 0, static (span, _) => { for (int u = 0; u < span.Length; u++) span[u] = (char)u; });
+        var trade = new TradeData { TradeName = all, TradeItemId = "😀考拉\u0000\u007f\u2028" };
+        Assert.Equal(RecordJson.ToJsonByLibrary(trade), RecordJson.ToJson(trade));
+    }
+}

@@ -26,6 +26,7 @@ public sealed class DataBench : IBenchmark
         Console.WriteLine($"late-game PlayerData: {playerJson.Length / 1024.0:F1} KiB of text; ring of {bank.Data.Count}: {bankJson.Length / 1048576.0:F2} MiB");
 
         Report("PlayerData ToJson", rounds, () => RecordJson.ToJson(player));
+        Report("PlayerData ToJson (library writer)", rounds, () => RecordJson.ToJsonByLibrary(player));
         Report("PlayerData FromJson", rounds, () => RecordJson.FromJson<PlayerData>(playerJson));
         Report("BankData(31) ToJson", rounds, () => RecordJson.ToJson(bank));
         Report("BankData(31) FromJson", rounds, () => RecordJson.FromJson<BankData>(bankJson));

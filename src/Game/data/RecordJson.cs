@@ -4,6 +4,9 @@ using MongoDB.Bson.IO;
 using MongoDB.Bson.Serialization;
 using MongoDB.Bson.Serialization.Serializers;
 
+[assembly: System.Runtime.CompilerServices.InternalsVisibleTo("Tests")]
+[assembly: System.Runtime.CompilerServices.InternalsVisibleTo("Bench")]
+
 namespace Game;
 
 /// <summary>A save text that cannot be read: malformed JSON, a foreign record, an unknown element or a value out of range.</summary>
@@ -52,6 +55,14 @@ public static class RecordJson
     public static string ToJson(object record)
     {
         ArgumentNullException.ThrowIfNull(record);
+        EnsureRegistered();
+        return SaveJsonWriter.WriteRoot(record);
+    }
+
+    /// <summary>The same text written by the BSON library's own writer (the reference of <see cref="ToJson"/>).</summary>
+    internal static string ToJsonByLibrary(object record)
+    {
+        ArgumentNullException.ThrowIfNull(record);
         var sw = new StringWriter(new System.Text.StringBuilder(4096), System.Globalization.CultureInfo.InvariantCulture);
         using (var writer = new JsonWriter(sw, WriterSettings))
         {
@@ -69,6 +80,13 @@ public static class RecordJson
     public static T FromJson<T>(string text) where T : class, new()
     {
         EnsureRegistered();
+        if (text != null && SaveJsonReader.TryRead<T>(text, out var fast)) return fast!;
+        return FromJsonByLibrary<T>(text!);
+    }
+
+    /// <summary>Reads a record with the BSON library alone (the reference of <see cref="FromJson{T}"/>).</summary>
+    internal static T FromJsonByLibrary<T>(string text) where T : class, new()
+    {
         try
         {
             ArgumentNullException.ThrowIfNull(text);
