@@ -13,6 +13,8 @@ public sealed class FaultyFileLayer : IFileLayer
     private int _step;
 
     public int FailAt { get; init; } = int.MaxValue;
+    /// <summary>Appears in the failure's message, so a test can find its own log line.</summary>
+    public string Tag { get; } = Guid.NewGuid().ToString("N");
     public bool Crash { get; init; }
     public int Steps => _step;
     public bool Failed { get; private set; }
@@ -23,7 +25,7 @@ public sealed class FaultyFileLayer : IFileLayer
         if (step == FailAt || (Crash && Failed))
         {
             Failed = true;
-            throw new IOException($"simulated failure at step {step}");
+            throw new IOException($"simulated failure {Tag} at step {step}");
         }
     }
 

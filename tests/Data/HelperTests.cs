@@ -135,3 +135,28 @@ public class HelperTests
         Assert.Equal("lorvu_9", Unit.adwardIdRevenue);
     }
 }
+
+public class VersionAssetTests
+{
+    [Fact]
+    public void TheShippedVersionAssetReadsAndMatchesTheBuild()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Game.sln"))) dir = dir.Parent;
+        var path = Path.Combine(dir!.FullName, "assets", "resources", "Version.xml");
+        if (!File.Exists(path)) return;
+        var asset = VersionAsseats.FromXml(File.ReadAllText(path));
+        Assert.Equal(Unit.AppVersion, asset.GameVersion.Version);
+        Assert.Equal(Unit.AppVersion, VersionAsseats.Current.GameVersion.Version);
+    }
+
+    [Fact]
+    public void BlacklistEntriesAndBadTexts()
+    {
+        var asset = VersionAsseats.FromXml("<VersionAsseats><GameVersion Version=\"2.0.1\"/><Blacklist><VersionStr Version=\"1.0.0\"/><VersionStr Version=\"1.0.1\"/></Blacklist></VersionAsseats>");
+        Assert.Equal("2.0.1", asset.GameVersion.Version);
+        Assert.Equal(new[] { "1.0.0", "1.0.1" }, asset.Blacklist.Select(v => v.Version));
+        Assert.Throws<FormatException>(() => VersionAsseats.FromXml("<Other/>"));
+        Assert.Throws<FormatException>(() => VersionAsseats.FromXml("<VersionAsseats>"));
+    }
+}

@@ -162,12 +162,13 @@ public class SaveFileTests
     {
         using var dir = new TempFolder();
         RWLocalFile.SaveString(Save("old", 1), dir.Path, FileName.SaveFile);
-        var lines = new List<string>();
-        void Listen(Engine.LogLevel level, string line) { if (line.Contains("simulated failure")) lines.Add(line); }
+        var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        var layer = new FaultyFileLayer { FailAt = 1 };
+        void Listen(Engine.LogLevel level, string line) { if (line.Contains(layer.Tag)) lines.Enqueue(line); }
         Engine.Log.Written += Listen;
         try
         {
-            using (RWLocalFile.UseLayer(new FaultyFileLayer { FailAt = 1 }))
+            using (RWLocalFile.UseLayer(layer))
                 RWLocalFile.SaveString(Save("new", 2), dir.Path, FileName.SaveFile);
         }
         finally { Engine.Log.Written -= Listen; }
@@ -188,6 +189,59 @@ public class SaveFileTests
         Assert.False(Directory.Exists(dir.File("sub")));
         Assert.ThrowsAny<IOException>(() => RWLocalFile.DelectFile(dir.File("y.sav")));
         Assert.Null(RWLocalFile.ReadFile(dir.File("y.sav")));
+    }
+
+    [Fact]
+    public void AnyTextOfWholeCharactersIsEncodedAsUtf8OfItsScrambledForm()
+    {
+        var text = "a考😀\u00e9\u07ff\u0800\uffef" + new string('x', 70_000) + "末";
+        var expected = new byte[] { 0xEF, 0xBB, 0xBF }
+            .Concat(new UTF8Encoding(false, true).GetBytes(OtherTool.Encrypt(text)))
+            .Append((byte)0x0A).ToArray();
+        Assert.Equal(expected, RWLocalFile.FileBytes(text));
+        using var dir = new TempFolder();
+        RWLocalFile.WriteFile(dir.Path, "t.sav", text);
+        Assert.Equal(text + OtherTool.Decrypt("\n"), RWLocalFile.ReadFileToString(dir.File("t.sav")));
+    }
+
+    [Fact]
+    public void QueuedWritesLandInOrderAndEveryReadWaitsForThem()
+    {
+        using var dir = new TempFolder();
+        for (int day = 1; day <= 3; day++)
+        {
+            RWLocalFile.SaveStringQueued(Save("day" + day, day), dir.Path, FileName.SaveFile);
+            RWLocalFile.WriteFileQueued(dir.Path, "BankFile.sav", Save("ring" + day, day));
+        }
+        Assert.Equal("day3", ReadSav(dir.File("SaveFile.sav"))!.Name);
+        Assert.Equal("day2", ReadBankFirstLine(dir.File("SaveFile.bank")).Name);
+        Assert.Equal("ring3", ReadSav(dir.File("BankFile.sav"))!.Name);
+
+        RWLocalFile.WriteFileQueued(dir.Path, "BankFile.sav", Save("ring4", 4));
+        RWLocalFile.DelectFile(dir.File("BankFile.sav")); // the delete comes after the queued write
+        Assert.False(RWLocalFile.IsHaveFile(dir.File("BankFile.sav")));
+        RWLocalFile.WaitForQueuedWrites();
+        Assert.False(File.Exists(dir.File("BankFile.sav")));
+    }
+
+    [Fact]
+    public void AFailedQueuedWriteIsLoggedAndKeepsThePreviousFile()
+    {
+        using var dir = new TempFolder();
+        RWLocalFile.WriteFile(dir.Path, "SettingFile.sav", Save("old", 1));
+        var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        var layer = new FaultyFileLayer { FailAt = 1 };
+        void Listen(Engine.LogLevel level, string line) { if (line.Contains(layer.Tag)) lines.Enqueue(line); }
+        Engine.Log.Written += Listen;
+        try
+        {
+            using (RWLocalFile.UseLayer(layer))
+                RWLocalFile.WriteFileQueued(dir.Path, "SettingFile.sav", Save("new", 2));
+            RWLocalFile.WaitForQueuedWrites();
+        }
+        finally { Engine.Log.Written -= Listen; }
+        Assert.Single(lines);
+        Assert.Equal("old", ReadSav(dir.File("SettingFile.sav"))!.Name);
     }
 
     [Fact]

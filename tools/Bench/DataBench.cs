@@ -20,13 +20,14 @@ public sealed class DataBench : IBenchmark
         var player = LateGame();
         var playerJson = RecordJson.ToJson(player);
         var bank = new BankData();
-        for (int i = 0; i < Unit.MaxBankDay + 1; i++) bank.Data.Add(playerJson);
+        for (int i = 0; i < Unit.MaxBankDay + 1; i++) bank.Data.Add(RecordJson.ToJson(player)); // 31 distinct texts
         var bankJson = RecordJson.ToJson(bank);
         var achieves = Achievements();
         Console.WriteLine($"late-game PlayerData: {playerJson.Length / 1024.0:F1} KiB of text; ring of {bank.Data.Count}: {bankJson.Length / 1048576.0:F2} MiB");
 
         Report("PlayerData ToJson", rounds, () => RecordJson.ToJson(player));
         Report("PlayerData ToJson (library writer)", rounds, () => RecordJson.ToJsonByLibrary(player));
+        Report("PlayerData FromJson (library reader)", rounds, () => RecordJson.FromJsonByLibrary<PlayerData>(playerJson));
         Report("PlayerData FromJson", rounds, () => RecordJson.FromJson<PlayerData>(playerJson));
         Report("BankData(31) ToJson", rounds, () => RecordJson.ToJson(bank));
         Report("BankData(31) FromJson", rounds, () => RecordJson.FromJson<BankData>(bankJson));
@@ -36,16 +37,29 @@ public sealed class DataBench : IBenchmark
         {
             // the day step: the running game with its backup, the snapshot ring, the per-install record
             Report("write SaveFile.sav", rounds, () => RWLocalFile.SaveString(playerJson, folder, FileName.SaveFile));
+            Report("BankFile.sav bytes (scramble + UTF-8)", rounds, () => RWLocalFile.FileBytes(bankJson));
             Report("write BankFile.sav", rounds, () => RWLocalFile.WriteFile(folder, FileName.BankFile + ".sav", bankJson));
             Report("write SettingFile.sav", rounds, () => RWLocalFile.WriteFile(folder, FileName.SettingFile + ".sav", RecordJson.ToJson(achieves)));
-            Report("whole day-step save", rounds, () =>
+            // the day step as the game runs it: serialise on the main thread, write on the writer thread
+            var mainThread = new List<double>();
+            Report("day-step save until on disk", rounds, () =>
             {
+                var sw = Stopwatch.StartNew();
                 var text = RecordJson.ToJson(player);
-                RWLocalFile.SaveString(text, folder, FileName.SaveFile);
+                RWLocalFile.SaveStringQueued(text, folder, FileName.SaveFile);
                 bank.Data.RemoveAt(0);
                 bank.Data.Add(text);
-                RWLocalFile.WriteFile(folder, FileName.BankFile + ".sav", RecordJson.ToJson(bank));
-                RWLocalFile.WriteFile(folder, FileName.SettingFile + ".sav", RecordJson.ToJson(achieves));
+                RWLocalFile.WriteFileQueued(folder, FileName.BankFile + ".sav", RecordJson.ToJson(bank));
+                RWLocalFile.WriteFileQueued(folder, FileName.SettingFile + ".sav", RecordJson.ToJson(achieves));
+                mainThread.Add(sw.Elapsed.TotalMilliseconds);
+                RWLocalFile.WaitForQueuedWrites();
+            });
+            mainThread.Sort();
+            Console.WriteLine($"  {"day-step save on the main thread",-46} median {mainThread[mainThread.Count / 2],8:F2} ms   min {mainThread[0],8:F2} ms   max {mainThread[^1],8:F2} ms");
+            Report("ring date check (2 x PlayerData FromJson)", rounds, () =>
+            {
+                RecordJson.FromJson<PlayerData>(bank.Data[^1]);
+                RecordJson.FromJson<PlayerData>(bank.Data[^2]);
             });
         }
         finally
@@ -83,7 +97,9 @@ public sealed class DataBench : IBenchmark
 
     private static void Report(string what, int rounds, Action run)
     {
-        run(); // warm up
+        // warm up until the code is fully compiled (tiered compilation re-jits hot methods)
+        var warm = Stopwatch.StartNew();
+        for (int i = 0; i < 50 && (i < 3 || warm.ElapsedMilliseconds < 1500); i++) run();
         var times = new double[rounds];
         for (int i = 0; i < rounds; i++)
         {

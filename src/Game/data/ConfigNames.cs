@@ -506,6 +506,31 @@ public sealed class VersionAsseats
     public VersionStr GameVersion = new(Unit.AppVersion);
     public List<VersionStr> Blacklist = new();
 
-    /// <summary>The asset built into this program.</summary>
-    public static VersionAsseats Current { get; } = new();
+    /// <summary>The asset built into this program, until the shipped one is read with <see cref="FromXml"/>.</summary>
+    public static VersionAsseats Current { get; set; } = new();
+
+    /// <summary>
+    /// Reads the asset's XML form: a root "VersionAsseats" holding "GameVersion" and a "Blacklist"
+    /// whose child elements each carry a "Version" attribute. Raises <see cref="FormatException"/> on bad text.
+    /// </summary>
+    public static VersionAsseats FromXml(string text)
+    {
+        try
+        {
+            var settings = new System.Xml.XmlReaderSettings { DtdProcessing = System.Xml.DtdProcessing.Prohibit, XmlResolver = null };
+            using var reader = System.Xml.XmlReader.Create(new StringReader(text), settings);
+            var doc = System.Xml.Linq.XDocument.Load(reader);
+            var root = doc.Root;
+            if (root == null || root.Name.LocalName != nameof(VersionAsseats))
+                throw new FormatException("the version asset has no root " + nameof(VersionAsseats));
+            var asset = new VersionAsseats { GameVersion = new VersionStr { Version = root.Element(nameof(GameVersion))?.Attribute(nameof(VersionStr.Version))?.Value } };
+            foreach (var entry in root.Element(nameof(Blacklist))?.Elements() ?? Enumerable.Empty<System.Xml.Linq.XElement>())
+                asset.Blacklist.Add(new VersionStr { Version = entry.Attribute(nameof(VersionStr.Version))?.Value });
+            return asset;
+        }
+        catch (System.Xml.XmlException e)
+        {
+            throw new FormatException("the version asset is not XML: " + e.Message, e);
+        }
+    }
 }

@@ -23,7 +23,7 @@ public static class RWLocalFile
 
     private static readonly AsyncLocal<IFileLayer?> ScopedLayer = new();
     private static readonly UTF8Encoding Utf8WithBom = new(encoderShouldEmitUTF8Identifier: true, throwOnInvalidBytes: true);
-    private const int ChunkChars = 1 << 14;
+    private const int ChunkBytes = 1 << 16;
 
     /// <summary>The file layer in use (the disk unless a test put another one in place).</summary>
     public static IFileLayer Layer => ScopedLayer.Value ?? DiskFileLayer.Instance;
@@ -44,7 +44,55 @@ public static class RWLocalFile
     /// </summary>
     public static void SaveString(string text, string folder, string baseName)
     {
+        WaitForQueuedWrites();
+        SaveStringCore(Layer, text, folder, baseName);
+    }
+
+    /// <summary>
+    /// <see cref="SaveString"/> on the writer thread: returns at once; the writes of the queue happen
+    /// in the order they were queued, and every other file operation here waits for them first.
+    /// </summary>
+    public static void SaveStringQueued(string text, string folder, string baseName)
+    {
         var layer = Layer;
+        Enqueue(() => SaveStringCore(layer, text, folder, baseName));
+    }
+
+    /// <summary>
+    /// <see cref="WriteFile"/> on the writer thread (see <see cref="SaveStringQueued"/>). A failure
+    /// cannot reach the caller: it is logged with its full text and the previous file stays.
+    /// </summary>
+    public static void WriteFileQueued(string folder, string fileName, string text)
+    {
+        var layer = Layer;
+        Enqueue(() =>
+        {
+            try { WriteFileCore(layer, folder, fileName, text); }
+            catch (Exception e) { Log.Error(e.ToString()); }
+        });
+    }
+
+    /// <summary>Waits until every queued write is done (the shell calls it before the game quits).</summary>
+    public static void WaitForQueuedWrites()
+    {
+        Task tail;
+        lock (QueueLock) tail = _tail;
+        if (!tail.IsCompleted) tail.Wait();
+    }
+
+    private static readonly object QueueLock = new();
+    private static Task _tail = Task.CompletedTask;
+
+    static RWLocalFile() => AppDomain.CurrentDomain.ProcessExit += (_, _) => WaitForQueuedWrites();
+
+    private static void Enqueue(Action work)
+    {
+        lock (QueueLock)
+            _tail = _tail.ContinueWith(_ => work(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
+
+    private static void SaveStringCore(IFileLayer layer, string text, string folder, string baseName)
+    {
         var sav = folder + "/" + baseName + ".sav";
         var bank = folder + "/" + baseName + ".bank";
         var savTemp = sav + TempSuffix;
@@ -71,7 +119,12 @@ public static class RWLocalFile
     /// <summary>Writes a record text to folder/fileName, replacing the file in one step. Raises on errors.</summary>
     public static void WriteFile(string folder, string fileName, string text)
     {
-        var layer = Layer;
+        WaitForQueuedWrites();
+        WriteFileCore(Layer, folder, fileName, text);
+    }
+
+    private static void WriteFileCore(IFileLayer layer, string folder, string fileName, string text)
+    {
         var path = folder + "/" + fileName;
         var temp = path + TempSuffix;
         try
@@ -110,6 +163,7 @@ public static class RWLocalFile
     /// <summary>An open stream of the file, or null (logging "File Load Fail") when it is missing or cannot be opened.</summary>
     public static Stream? ReadFile(string path)
     {
+        WaitForQueuedWrites();
         try
         {
             return Layer.OpenRead(path);
@@ -122,11 +176,16 @@ public static class RWLocalFile
     }
 
     /// <summary>Whether a file exists at the path.</summary>
-    public static bool IsHaveFile(string path) => Layer.FileExists(path);
+    public static bool IsHaveFile(string path)
+    {
+        WaitForQueuedWrites();
+        return Layer.FileExists(path);
+    }
 
     /// <summary>Deletes a file, or a folder with all its contents. Raises when nothing exists at the path.</summary>
     public static void DelectFile(string path)
     {
+        WaitForQueuedWrites();
         var layer = Layer;
         var attributes = layer.GetAttributes(path);
         if (attributes.HasFlag(FileAttributes.Directory))
@@ -146,20 +205,61 @@ public static class RWLocalFile
     private static void WriteScrambled(IFileLayer layer, string path, string text)
         => layer.WriteDurable(path, stream => WriteScrambled(stream, text));
 
+    // Byte-order mark, the scrambled text in UTF-8, a line feed. A text that does not scramble to
+    // whole characters (a lone surrogate) fails the write rather than coming back changed.
     private static void WriteScrambled(Stream stream, string text)
     {
-        // The writer refuses lone surrogates instead of replacing them, so a text that cannot be
-        // stored fails the write rather than coming back changed.
-        using var writer = new StreamWriter(stream, Utf8WithBom, ChunkChars, leaveOpen: true);
-        var buffer = new char[Math.Min(ChunkChars, Math.Max(text.Length, 1))];
-        for (int at = 0; at < text.Length; at += buffer.Length)
+        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(ChunkBytes + 8);
+        try
         {
-            int n = Math.Min(buffer.Length, text.Length - at);
-            OtherTool.Scramble(text.AsSpan(at, n), buffer);
-            writer.Write(buffer, 0, n);
+            buffer[0] = 0xEF;
+            buffer[1] = 0xBB;
+            buffer[2] = 0xBF;
+            int n = 3;
+            ushort mask = (ushort)(OtherTool.key << 8 | OtherTool.key);
+            for (int i = 0; i < text.Length; i++)
+            {
+                if (n >= ChunkBytes)
+                {
+                    stream.Write(buffer, 0, n);
+                    n = 0;
+                }
+                int u = text[i] ^ mask;
+                if (u < 0x80)
+                {
+                    buffer[n++] = (byte)u;
+                }
+                else if (u < 0x800)
+                {
+                    buffer[n++] = (byte)(0xC0 | u >> 6);
+                    buffer[n++] = (byte)(0x80 | u & 0x3F);
+                }
+                else if (u is < 0xD800 or > 0xDFFF)
+                {
+                    buffer[n++] = (byte)(0xE0 | u >> 12);
+                    buffer[n++] = (byte)(0x80 | u >> 6 & 0x3F);
+                    buffer[n++] = (byte)(0x80 | u & 0x3F);
+                }
+                else
+                {
+                    int low = i + 1 < text.Length ? text[i + 1] ^ mask : 0;
+                    if (u > 0xDBFF || low is < 0xDC00 or > 0xDFFF)
+                        throw new ArgumentException($"the text holds a character that cannot be stored (at {i})", nameof(text));
+                    int cp = 0x10000 + ((u - 0xD800) << 10) + (low - 0xDC00);
+                    buffer[n++] = (byte)(0xF0 | cp >> 18);
+                    buffer[n++] = (byte)(0x80 | cp >> 12 & 0x3F);
+                    buffer[n++] = (byte)(0x80 | cp >> 6 & 0x3F);
+                    buffer[n++] = (byte)(0x80 | cp & 0x3F);
+                    i++;
+                }
+            }
+            buffer[n++] = (byte)'\n';
+            stream.Write(buffer, 0, n);
         }
-        writer.Write('\n');
-        writer.Flush();
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+        }
     }
 
     private static void TryDelete(IFileLayer layer, string path)
