@@ -64,20 +64,14 @@ public class TableParsingTests
     public void AnUnloadedTableIsLoggedAndGivesAnEmptyView()
     {
         using var _ = XmlLoad.UsePrivateCaches();
-        var lines = new List<string>();
-        void Listen(Engine.LogLevel level, string line) { if (line == "Not Find Nothing") lines.Add(line); }
-        Engine.Log.Written += Listen;
-        try
-        {
-            Assert.Null(XmlLoad.GetData("Nothing"));
-            var view = new XmlData("Nothing");
-            Assert.Equal(0, view.Count);
-            Assert.Empty(view.dataList);
-            Assert.Empty(view);
-            Assert.False(view.ContainsKey("1"));
-        }
-        finally { Engine.Log.Written -= Listen; }
-        Assert.Equal(2, lines.Count);
+        using var log = new LogCapture((level, line) => level == Engine.LogLevel.Error && line == "Not Find Nothing");
+        Assert.Null(XmlLoad.GetData("Nothing"));
+        var view = new XmlData("Nothing");
+        Assert.Equal(0, view.Count);
+        Assert.Empty(view.dataList);
+        Assert.Empty(view);
+        Assert.False(view.ContainsKey("1"));
+        Assert.Equal(2, log.Lines.Count);
     }
 
     [Theory]

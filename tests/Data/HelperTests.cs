@@ -109,16 +109,10 @@ public class HelperTests
     [InlineData("NaN", false)]
     public void BadNumbersGiveZeroAndLogTheError(string? text, bool asInt)
     {
-        var lines = new List<string>();
-        void Listen(Engine.LogLevel level, string line) { if (level == Engine.LogLevel.Error && line == "StringToIntErr") lines.Add(line); }
-        Engine.Log.Written += Listen;
-        try
-        {
-            if (asInt) Assert.Equal(0, MyConvert.StringToInt(text));
-            if (!asInt || text is null or "" or "abc") Assert.Equal(0f, MyConvert.StringToFloat(text));
-        }
-        finally { Engine.Log.Written -= Listen; }
-        Assert.NotEmpty(lines);
+        using var log = new LogCapture((level, line) => level == Engine.LogLevel.Error && line == "StringToIntErr");
+        if (asInt) Assert.Equal(0, MyConvert.StringToInt(text));
+        if (!asInt || text is null or "" or "abc") Assert.Equal(0f, MyConvert.StringToFloat(text));
+        Assert.NotEmpty(log.Lines);
     }
 
     [Fact]

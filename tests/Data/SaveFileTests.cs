@@ -162,17 +162,11 @@ public class SaveFileTests
     {
         using var dir = new TempFolder();
         RWLocalFile.SaveString(Save("old", 1), dir.Path, FileName.SaveFile);
-        var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
         var layer = new FaultyFileLayer { FailAt = 1 };
-        void Listen(Engine.LogLevel level, string line) { if (line.Contains(layer.Tag)) lines.Enqueue(line); }
-        Engine.Log.Written += Listen;
-        try
-        {
-            using (RWLocalFile.UseLayer(layer))
-                RWLocalFile.SaveString(Save("new", 2), dir.Path, FileName.SaveFile);
-        }
-        finally { Engine.Log.Written -= Listen; }
-        Assert.Single(lines);
+        using var log = new LogCapture((_, line) => line.Contains(layer.Tag));
+        using (RWLocalFile.UseLayer(layer))
+            RWLocalFile.SaveString(Save("new", 2), dir.Path, FileName.SaveFile);
+        Assert.Single(log.Lines);
         Assert.Equal("old", ReadSav(dir.File("SaveFile.sav"))!.Name);
     }
 
@@ -229,18 +223,12 @@ public class SaveFileTests
     {
         using var dir = new TempFolder();
         RWLocalFile.WriteFile(dir.Path, "SettingFile.sav", Save("old", 1));
-        var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
         var layer = new FaultyFileLayer { FailAt = 1 };
-        void Listen(Engine.LogLevel level, string line) { if (line.Contains(layer.Tag)) lines.Enqueue(line); }
-        Engine.Log.Written += Listen;
-        try
-        {
-            using (RWLocalFile.UseLayer(layer))
-                RWLocalFile.WriteFileQueued(dir.Path, "SettingFile.sav", Save("new", 2));
-            RWLocalFile.WaitForQueuedWrites();
-        }
-        finally { Engine.Log.Written -= Listen; }
-        Assert.Single(lines);
+        using var log = new LogCapture((_, line) => line.Contains(layer.Tag));
+        using (RWLocalFile.UseLayer(layer))
+            RWLocalFile.WriteFileQueued(dir.Path, "SettingFile.sav", Save("new", 2));
+        RWLocalFile.WaitForQueuedWrites();
+        Assert.Single(log.Lines);
         Assert.Equal("old", ReadSav(dir.File("SettingFile.sav"))!.Name);
     }
 
