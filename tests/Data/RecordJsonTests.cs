@@ -227,6 +227,10 @@ public class SaveWriterTests
     [InlineData("{ \"Num\" : 16777217 }")]
     [InlineData("{ \"Num\" : NumberLong(3) }")]
     [InlineData("{ \"Num\" : 1.0E+39 }")]
+    [InlineData("{ \"Num\" : 1e999 }")]
+    [InlineData("{ \"Num\" : -1e999 }")]
+    [InlineData("{ \"Num\" : 1e-999 }")]
+    [InlineData("{ \"Num\" : -0.0 }")]
     [InlineData("{ \"Type\" : 2 }")]
     [InlineData("{ \"Type\" : NumberLong(1) }")]
     [InlineData("{ \"Type\" : 1.0 }")]
@@ -243,17 +247,24 @@ public class SaveWriterTests
     [InlineData("\u00a0{ \"Num\" : 1 }")]
     public void TheFastReaderNeverDisagreesWithTheLibrary(string text)
     {
+        Agree<Warehouse>(text);
+        Agree<RobotoData>(text.Replace("\"Num\"", "\"Grade\"").Replace("\"Itemid\"", "\"Name\"").Replace("\"Type\"", "\"Rank\"")
+            .Replace("\"Packetid\"", "\"Id\"").Replace("Warehouse", "RobotoData"));
+    }
+
+    private static void Agree<T>(string text) where T : class, new()
+    {
         Exception? libraryError = null;
-        Warehouse? byLibrary = null;
-        try { byLibrary = RecordJson.FromJsonByLibrary<Warehouse>(text); }
+        T? byLibrary = null;
+        try { byLibrary = RecordJson.FromJsonByLibrary<T>(text); }
         catch (RecordJsonException e) { libraryError = e; }
-        if (SaveJsonReader.TryRead<Warehouse>(text, out var fast))
+        if (SaveJsonReader.TryRead<T>(text, out var fast))
         {
             Assert.Null(libraryError);
             Assert.Equal(RecordJson.ToJson(byLibrary!), RecordJson.ToJson(fast!));
         }
-        if (libraryError == null) Assert.Equal(RecordJson.ToJson(byLibrary!), RecordJson.ToJson(RecordJson.FromJson<Warehouse>(text)));
-        else Assert.Equal(libraryError.Message, Assert.Throws<RecordJsonException>(() => RecordJson.FromJson<Warehouse>(text)).Message);
+        if (libraryError == null) Assert.Equal(RecordJson.ToJson(byLibrary!), RecordJson.ToJson(RecordJson.FromJson<T>(text)));
+        else Assert.Equal(libraryError.Message, Assert.Throws<RecordJsonException>(() => RecordJson.FromJson<T>(text)).Message);
     }
 
     [Fact]

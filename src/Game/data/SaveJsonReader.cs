@@ -23,7 +23,6 @@ internal sealed class SaveJsonReader
     public static bool TryRead<T>(string text, out T? result) where T : class, new()
     {
         result = null;
-        if (typeof(T).GetFields(BindingFlags.Public | BindingFlags.Instance).Length > 64) return false;
         try
         {
             var reader = new SaveJsonReader(text);
@@ -207,7 +206,7 @@ internal sealed class SaveJsonReader
     public double ReadDouble()
     {
         var kind = Number(out long w, out double d);
-        if (kind == Num.Long) throw Fail();
+        if (kind == Num.Long || IsNegativeZero(d)) throw Fail(); // the library has its own ways with these
         if (kind == Num.Int)
         {
             d = w; // an int32 is always held exactly
@@ -218,7 +217,7 @@ internal sealed class SaveJsonReader
     public float ReadSingle()
     {
         var kind = Number(out long w, out double d);
-        if (kind == Num.Long) throw Fail();
+        if (kind == Num.Long || IsNegativeZero(d)) throw Fail();
         if (kind == Num.Int)
         {
             if (w is > (1L << 24) or < -(1L << 24)) throw Fail();
@@ -229,6 +228,8 @@ internal sealed class SaveJsonReader
         if ((double)f != d) throw Fail(); // not held exactly, or out of range
         return f;
     }
+
+    private static bool IsNegativeZero(double d) => d == 0 && double.IsNegative(d);
 
     public bool ReadBool()
     {
@@ -291,6 +292,7 @@ internal sealed class SaveJsonReader
     private static class RecordReaders<T> where T : class, new()
     {
         private static readonly FieldInfo[] Fields = typeof(T).GetFields(BindingFlags.Public | BindingFlags.Instance);
+        private static readonly bool TooManyFields = Fields.Length > 64; // the repeat check keeps one bit per field
         private static readonly Dictionary<string, int>.AlternateLookup<ReadOnlySpan<char>> Index = BuildIndex();
         private static readonly Action<SaveJsonReader, T, int> ReadField = Build();
 
@@ -303,6 +305,7 @@ internal sealed class SaveJsonReader
 
         public static T Read(SaveJsonReader r, bool root)
         {
+            if (TooManyFields) throw Fail();
             var record = new T();
             ulong seen = 0;
             bool sawType = false;
