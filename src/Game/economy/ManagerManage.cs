@@ -154,14 +154,15 @@ public sealed class ManagerManage
         return true;
     }
 
-    /// <summary>Dismissal by the player: logged; the company is left with an empty manager record.</summary>
+    /// <summary>Dismissal by the player: logged; the company is left with an empty manager record and its lines lose the bonus at once.</summary>
     public void FireManager(ManagerData manager)
     {
         foreach (var hired in data.Managers.Where(m => m.Id == manager.Id).ToList())
         {
             play.message?.addMessage("职业经理 " + Name(hired) + " 被解雇", MessageType.Commpany, "", null, Array.Empty<string>());
-            if (!string.IsNullOrEmpty(hired.Com)) play.myPLine.GetComById(hired.Com)?.SetManager(null);
+            // Off the list first, so the lines' new rates no longer count the manager's bonus.
             data.Managers.Remove(hired);
+            if (!string.IsNullOrEmpty(hired.Com)) play.myPLine.GetComById(hired.Com)?.SetManager(null);
         }
     }
 
