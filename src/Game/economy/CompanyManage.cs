@@ -44,10 +44,10 @@ public sealed class CompanyManage
             Log.Error("company list: the player already owns a company of type " + ind.typeid);
             return;
         }
-        play.stock?.UnlockComTypeTock(ind.typeid);
+        play.stock.UnlockComTypeTock(ind.typeid);
         productLine.Add(ind);
         JudgeCreateCom?.Invoke(ind.typeid);
-        play.stock?.Updatadailynum();
+        play.stock.Updatadailynum();
         play.fixedMoney = 0;
     }
 

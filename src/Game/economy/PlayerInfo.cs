@@ -133,7 +133,8 @@ public partial class PlayerInfo : BaseInter, IResearchHost, IMessageOwner
     /// parsed first: a text that does not parse throws before anything is replaced.
     /// </summary>
     [MemberNotNull(nameof(packet), nameof(collect), nameof(SatManage), nameof(myPLine), nameof(itemPrices),
-        nameof(message), nameof(buildManage), nameof(managers), nameof(setting), nameof(coompManage))]
+        nameof(message), nameof(buildManage), nameof(managers), nameof(setting), nameof(coompManage),
+        nameof(stock), nameof(auction))]
     public void InitPlayinfo(string str, bool flag)
     {
         ObjectManage.GM.AddGameObject(this);
@@ -143,7 +144,8 @@ public partial class PlayerInfo : BaseInter, IResearchHost, IMessageOwner
 
     /// <summary>Builds every model from a saved game's record, in the order the models need one another.</summary>
     [MemberNotNull(nameof(packet), nameof(collect), nameof(SatManage), nameof(myPLine), nameof(itemPrices),
-        nameof(message), nameof(buildManage), nameof(managers), nameof(setting), nameof(coompManage))]
+        nameof(message), nameof(buildManage), nameof(managers), nameof(setting), nameof(coompManage),
+        nameof(stock), nameof(auction))]
     public void LoadRecord(PlayerData data, bool flag)
     {
         fixedmoney = Finite(data.FixedMoney, "company-money total");
