@@ -181,3 +181,18 @@ public class ItemPriceTests : EconomyTest
         Assert.InRange(prices.GetItemBuyPrice("r"), 10, 19);
     }
 }
+
+public class DamagedSaveTests : EconomyTest
+{
+    [Fact]
+    public void A_saved_price_of_an_item_the_tables_no_longer_have_is_kept_and_the_day_goes_on()
+    {
+        var p = NewGame();
+        var saved = new[] { new ItemPrice { Id = "gone", BuyPrice = 3, SellPrice = 4 }, new ItemPrice { Id = "1001", BuyPrice = 1 } };
+        var prices = new ItmePriceManage(p, saved);
+        prices.Account();
+        Assert.Equal(3, prices.GetItem("gone").BuyPrice);
+        Assert.InRange(prices.GetItem("1001").BuyPrice, 12, 16);
+        Assert.Contains(Logged, l => l.Contains("gone"));
+    }
+}

@@ -17,17 +17,15 @@ public sealed class CompanyManage
     /// <summary>A new game: no company.</summary>
     public CompanyManage(PlayerInfo play) => this.play = play;
 
-    /// <summary>A loaded game: one company per saved record, in order (a second record of a type already built is dropped with a log line).</summary>
+    /// <summary>A loaded game: one company per saved record, in order.</summary>
     public CompanyManage(PlayerInfo play, List<CompanyData>? data) : this(play)
     {
         if (data == null) return;
         foreach (var record in data)
         {
-            if (record?.Typeid == null || isHaveTypeCom(record.Typeid))
-            {
-                Log.Error("company list: dropped a saved company without a type or of a type already listed: " + record?.Typeid);
-                continue;
-            }
+            if (record == null) continue;
+            if (record.Typeid == null || isHaveTypeCom(record.Typeid))
+                Log.Error("company list: the save holds a company without a type or a second one of type " + record.Typeid);
             productLine.Add(new Company(record, play));
         }
     }

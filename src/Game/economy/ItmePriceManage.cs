@@ -65,10 +65,18 @@ public sealed class ItmePriceManage
         return item.LastsellPrice == 0 ? 0 : item.SellPrice - item.LastsellPrice;
     }
 
-    /// <summary>Draws the record's prices in place and returns it.</summary>
+    /// <summary>
+    /// Draws the record's prices in place and returns it. An item the table no longer has (a save from other
+    /// data) keeps its prices, with a log line.
+    /// </summary>
     public ItemPrice RefreshPrice(ItemPrice item)
     {
-        var row = data[item.Id!];
+        if (item.Id == null || !data.ContainsKey(item.Id))
+        {
+            Engine.Log.Error("item prices: the table has no item " + item.Id);
+            return item;
+        }
+        var row = data[item.Id];
         var buy = row.GetValueOrDefault(ConfigField.item.byprice) ?? "-1";
         if (buy == "-1")
         {
