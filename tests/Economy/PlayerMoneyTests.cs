@@ -118,3 +118,43 @@ public class PlayerMoneyTests : EconomyTest
         Assert.Contains(MyConvert.ErrorText, Logged);
     }
 }
+
+public class BonusFactorTests : EconomyTest
+{
+    [Fact]
+    public void Research_raises_speed_and_price_and_lowers_cost_but_the_cost_never_reaches_zero()
+    {
+        var p = NewGame();
+        var line = Production(Com(p));
+        Assert.Equal(1f, p.GetMakeCostAddition("1011", "1"));
+        p.SatManage.SATDByID["101"].Lv = 2; // +5 % production speed a level
+        p.SatManage.SATDByID["104"].Lv = 1; // +3 % sell price
+        Assert.Equal(1.1f, p.GetMakeSpeedAddition("1011", "1"), 5);
+        Assert.Equal(1.03f, p.GetMarketSellPriceAddition("1011", "1"), 5);
+        Assert.Equal(p.itemPrices.GetItemSellPrice("1011") * 1.03f, p.GetItemSellPrice("1011", "1"), 3);
+
+        p.SatManage.SATDByID["103"].Lv = 5; // −4 % cost a level
+        Assert.Equal(0.8f, p.GetMakeCostAddition("1011", "1"), 5);
+        p.SatManage.SATDByID["103"].Lv = 30; // more than 100 % off
+        Assert.Equal(PlayerInfo.MinPriceFactor, p.GetMakeCostAddition("1011", "1"));
+        float units = line.MoneyCanMake();
+        Assert.True(float.IsFinite(units) && units > 0);
+        Assert.Equal(30000 / (11 * PlayerInfo.MinPriceFactor), units, 0);
+    }
+
+    [Fact]
+    public void The_race_bonus_speeds_up_sales()
+    {
+        var p = NewGame();
+        p.robotManage = new FixedRaceBonus(20);
+        Assert.Equal(1.2f, p.GetMarketSellSpeedAddition("1011", "1"), 5);
+        Assert.Equal(1f, p.GetMarketSellSpeedAddition("1011", "2"), 5);
+    }
+
+    private sealed class FixedRaceBonus : IRaceBonus
+    {
+        private readonly int _percent;
+        public FixedRaceBonus(int percent) => _percent = percent;
+        public int GetAddition(string com) => com == "1" ? _percent : 0;
+    }
+}
