@@ -55,6 +55,18 @@ public class PlayerMoneyTests : EconomyTest
     }
 
     [Fact]
+    public void A_credit_that_would_overflow_the_balance_is_refused()
+    {
+        var p = new PlayerInfo(Unit.StartTime) { flowMoney = double.MaxValue };
+        p.GetMoney(double.MaxValue);
+        Assert.Equal(double.MaxValue, p.flowMoney);
+        var c = new Company(p, "1");
+        c.GetMoney(double.MaxValue);
+        c.GetMoney(double.MaxValue);
+        Assert.Equal(double.MaxValue, c.money);
+    }
+
+    [Fact]
     public void A_negative_credit_lowers_the_balance_unchecked_and_leaves_the_highest_balance()
     {
         var p = new PlayerInfo(Unit.StartTime);

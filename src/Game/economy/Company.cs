@@ -279,7 +279,7 @@ public sealed class Company
     /// <summary>The logic frame: every line in order.</summary>
     public void OnFarem(float timeRate)
     {
-        foreach (var line in industry.ToArray()) line.OnFarem(timeRate);
+        for (int i = 0; i < industry.Count; i++) industry[i].OnFarem(timeRate);
     }
 
     /// <summary>

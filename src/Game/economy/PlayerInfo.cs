@@ -239,13 +239,14 @@ public partial class PlayerInfo : BaseInter, IResearchHost, IMessageOwner
     /// </summary>
     public void GetMoney(double m)
     {
-        if (!double.IsFinite(m))
+        if (double.IsNaN(flowMoney)) return;
+        double next = flowMoney + Math.Round(m, 2, MidpointRounding.ToEven);
+        if (!double.IsFinite(next))
         {
             Log.Error("personal money: refused a credit of " + m);
             return;
         }
-        if (double.IsNaN(flowMoney)) return;
-        flowMoney += Math.Round(m, 2, MidpointRounding.ToEven);
+        flowMoney = next;
         if (flowMoney > historyMaxflowmoney) historyMaxflowmoney = flowMoney;
         fixedMoney = 0;
         QueueFlowChange();
