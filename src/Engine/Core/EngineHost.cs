@@ -61,6 +61,9 @@ public sealed class EngineHost : IDisposable
     /// <summary>Background colour behind every canvas.</summary>
     public Color ClearColor { get; set; } = Color.FromBytes(236, 229, 214);
 
+    /// <summary>Reads back the last drawn canvas (screen recording); the backend sets it, headless hosts have none.</summary>
+    public ICanvasCapture? CanvasCapture { get; set; }
+
     /// <summary>Set by text fields while they are selected (the backend turns the platform's text input on).</summary>
     public bool TextInputWanted { get; set; }
 

@@ -1,0 +1,219 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// The player root as the hospital, the robots and the adverts use it. The player object of the
+/// running game implements it (each member forwards to the player's own field or operation of the
+/// same meaning) and hands itself to the models it builds.
+/// </summary>
+public interface IGamePlayer
+{
+    /// <summary>The game date (midnight of the current in-game day).</summary>
+    DateTime time { get; }
+
+    /// <summary>The per-game settings and flags.</summary>
+    PlaySetting setting { get; }
+
+    /// <summary>The real-world date of the last refill of the daily free-advert quota; null when there was none.</summary>
+    SaveTime? PassAdTime { get; set; }
+
+    HospitalManage? hospital { get; }
+
+    RobotManager? robotManage { get; }
+
+    AwardManage? awradManage { get; }
+
+    /// <summary>Debits personal money; false and no change when the money does not cover it.</summary>
+    bool UseMoney(double m);
+
+    /// <summary>Credits personal money (a negative amount lowers it).</summary>
+    void GetMoney(double m);
+
+    /// <summary>The personal money.</summary>
+    double GetAllUseMoney();
+
+    /// <summary>The charm of the collection.</summary>
+    int GetCharm();
+
+    /// <summary>The count of an item in the collection, 0 when absent.</summary>
+    float GetCollectNum(string id);
+
+    /// <summary>Takes items out of the collection without using them; false and no change when fewer are held.</summary>
+    bool TakeCollect(string id, float num);
+
+    /// <summary>Uses a collection item by the item's own rule (heart pills, skip-advert cards, …).</summary>
+    bool UseCollect(string id, int num);
+
+    /// <summary>Adds items to the collection (with its history entry and the charm redraw).</summary>
+    void AddCollect(string id, int num);
+
+    /// <summary>Draws new international trade offers.</summary>
+    void UpdataTradeDate();
+
+    /// <summary>A message-log entry and, by its id and type, its dialog (the message log's own rule).</summary>
+    void AddMessage(string text, MessageType type, string id, Action? action, params string[] parameters);
+
+    /// <summary>The achievement hooks of a won game that come before the winning story, in their order.</summary>
+    void RaisePassedGameHooks();
+
+    /// <summary>The achievement hook of a won game that comes after the winning story (difficulty + 1).</summary>
+    void RaiseGamePass(int level);
+}
+
+/// <summary>
+/// The game spine and its screens as the hospital, robot, advert and platform code use them.
+/// The spine implements it and puts itself into <see cref="GameLinks.Spine"/> when it starts.
+/// </summary>
+public interface IGameSpine
+{
+    /// <summary>The game is paused.</summary>
+    bool Pause { get; }
+
+    /// <summary>
+    /// Pauses the game. With <paramref name="isstoplock"/> the pause is for good: no later
+    /// <see cref="PlayGame"/> without the lock lifts it (the ends of a game use this).
+    /// </summary>
+    void StopGame(bool isstoplock, bool isAll);
+
+    /// <summary>Resumes the game, unless a pause for good holds it.</summary>
+    void PlayGame(bool isstoplock, bool isAll);
+
+    /// <summary>The general refresh of every shown screen.</summary>
+    void RefeshView();
+
+    /// <summary>Shows the reward centre.</summary>
+    void ShowBarPanel();
+
+    /// <summary>Redraws the reward centre when it is shown.</summary>
+    void RefreshBarPanel();
+
+    /// <summary>The reward centre's demonstration switch of five-fold robot research.</summary>
+    bool OpenAddSpeedRobotTech { get; }
+
+    /// <summary>Shows the game-over newspapers (the start-up scene follows their last page).</summary>
+    void ShowOver();
+
+    /// <summary>Shows the winning newspapers, which delete both save files (the start-up scene follows).</summary>
+    void ShowEnd();
+
+    /// <summary>The real-world start time of the running game, in whole Unix seconds as text.</summary>
+    string starGameTime { get; }
+
+    /// <summary>Shows the head-up display's loading overlay when that display is shown.</summary>
+    void ShowLoad();
+
+    /// <summary>Labels the record buttons of the head-up display and the title screen by recording state.</summary>
+    void ResetBtnShareText(int state);
+
+    /// <summary>Resumes the auction that waited for a money advert.</summary>
+    void BackGetMonoy();
+
+    /// <summary>Opens the time machine without a completion action.</summary>
+    void ShowSetBackTime();
+
+    /// <summary>Redraws the collection page when it is active.</summary>
+    void RefreshCollectionPanel();
+
+    /// <summary>Ends the running game without saving and restarts at the start-up scene.</summary>
+    void OverGame();
+
+    /// <summary>The quit question.</summary>
+    void back();
+}
+
+/// <summary>
+/// The per-install record kept across games, as the advert and platform code use it. The
+/// achievement keeper implements it and puts itself into <see cref="GameLinks.Install"/>.
+/// </summary>
+public interface IInstallRecord
+{
+    /// <summary>The record itself; fields are read and written on it directly, then <see cref="Save"/> writes it.</summary>
+    Achieves Record { get; }
+
+    /// <summary>Writes the per-install record.</summary>
+    void Save();
+
+    /// <summary>The time-chicken charges.</summary>
+    int GetTimeBackTimes();
+
+    /// <summary>One more time-chicken charge; returns the new count.</summary>
+    int AddTimeBackTimes();
+}
+
+/// <summary>Where the models find the spine, the per-install record and the running player.</summary>
+public static class GameLinks
+{
+    /// <summary>The game spine; null while none runs (headless model use): pauses and screen calls are then skipped.</summary>
+    public static IGameSpine? Spine { get; set; }
+
+    /// <summary>The per-install record; null while none is loaded.</summary>
+    public static IInstallRecord? Install { get; set; }
+
+    /// <summary>The running game's player; null while no game has been created or loaded.</summary>
+    public static IGamePlayer? Player { get; set; }
+
+    /// <summary>The running game's adverts; null while no game runs.</summary>
+    public static AdvertRewards? Adverts { get; set; }
+}
+
+/// <summary>The modal dialog of the game, or the log when no dialog is registered.</summary>
+public static class ModelDialogs
+{
+    /// <summary>The dialog with one button per label; each button runs its action, which closes the dialog itself.</summary>
+    public static void Show(string title, string text, string[] labels, Action[] actions)
+    {
+        var hint = ObjectManage.GM.GetObject<HintPanel>();
+        if (hint == null)
+        {
+            Log.Warning("dialog without a dialog panel: " + title + " / " + text);
+            return;
+        }
+        hint.ShowHint(title, text, labels, actions);
+    }
+
+    /// <summary>Closes the dialog on top.</summary>
+    public static void Close() => ObjectManage.GM.GetObject<HintPanel>()?.HideView();
+
+    /// <summary>The dialog with the single button "确定" that closes it and then runs <paramref name="then"/>.</summary>
+    public static void Ok(string title, string text, Action? then = null) =>
+        Show(title, text, new[] { "确定" }, new Action[] { () => { Close(); then?.Invoke(); } });
+
+    /// <summary>"个人资金不足…" with "取消" (closes) and "天使资金" (shows the reward centre, then closes).</summary>
+    public static void NoPersonalMoney() =>
+        Show("提示", "个人资金不足，可从公司资金中转出到个人资金", new[] { "取消", "天使资金" }, new Action[]
+        {
+            Close,
+            () =>
+            {
+                GameLinks.Spine?.ShowBarPanel();
+                Close();
+            },
+        });
+}
+
+/// <summary>The real-world clock of the game (local date and Unix time); tests put a fixed one in place.</summary>
+public static class RealTime
+{
+    private static readonly AsyncLocal<TimeProvider?> Scoped = new();
+
+    public static TimeProvider Provider => Scoped.Value ?? TimeProvider.System;
+
+    /// <summary>The real-world clock of the calling flow is <paramref name="provider"/> until the scope is disposed.</summary>
+    public static IDisposable Use(TimeProvider provider)
+    {
+        var previous = Scoped.Value;
+        Scoped.Value = provider;
+        return new RestoreOnDispose(() => Scoped.Value = previous);
+    }
+
+    /// <summary>Today's local calendar date.</summary>
+    public static SaveTime Today()
+    {
+        var local = Provider.GetLocalNow();
+        return new SaveTime(local.Year, local.Month, local.Day);
+    }
+
+    /// <summary>Whole seconds since 1 January 1970 UTC (the time zone plays no part).</summary>
+    public static long UnixSeconds() => Provider.GetUtcNow().ToUnixTimeSeconds();
+}
