@@ -1,0 +1,236 @@
+using System.Xml.Linq;
+using Engine;
+using Game;
+using Tests.Data;
+using Tests.Shell;
+using Xunit;
+
+namespace Tests.Hospital;
+
+/// <summary>One message the models posted to the log.</summary>
+public sealed record PostedMessage(string Text, MessageType Type, string Id, Action? Action, string[] Parameters);
+
+/// <summary>The player root as the models see it, with plain money and collection rules.</summary>
+public sealed class FakePlayer : IGamePlayer
+{
+    public DateTime time { get; set; } = Unit.StartTime;
+    public PlaySetting setting { get; } = new() { AwardAttention = true };
+    public SaveTime? PassAdTime { get; set; }
+    public HospitalManage? hospital { get; set; }
+    public RobotManager? robotManage { get; set; }
+    public AwardManage? awradManage { get; set; }
+
+    public double Money;
+    public int Charm;
+    public readonly Dictionary<string, float> Collect = new();
+    public readonly List<PostedMessage> Messages = new();
+    public readonly List<string> Events = new();
+    public int TradeDraws;
+
+    public bool UseMoney(double m)
+    {
+        if (double.IsNaN(Money) || m > Money) return false;
+        Money -= m;
+        return true;
+    }
+
+    public void GetMoney(double m) => Money += Math.Round(m, 2, MidpointRounding.ToEven);
+    public double GetAllUseMoney() => Money;
+    public int GetCharm() => Charm;
+    public float GetCollectNum(string id) => Collect.GetValueOrDefault(id);
+
+    public bool TakeCollect(string id, float num)
+    {
+        if (num < 0 || GetCollectNum(id) < num || !Collect.ContainsKey(id)) return false;
+        Collect[id] -= num;
+        return true;
+    }
+
+    public bool UseCollect(string id, int num)
+    {
+        switch (id)
+        {
+            case "200": return hospital!.UseLifeUp(num);
+            case "201": return hospital!.UselittleLifeUp(num);
+            case "414":
+                if (!TakeCollect(id, num)) return false;
+                GameLinks.Install!.Record.SkipAdNum -= num;
+                GameLinks.Install.Save();
+                Events.Add("saved");
+                return true;
+            default: return TakeCollect(id, num);
+        }
+    }
+
+    public void AddCollect(string id, int num) => Collect[id] = GetCollectNum(id) + num;
+    public void UpdataTradeDate() => TradeDraws++;
+
+    public void AddMessage(string text, MessageType type, string id, Action? action, params string[] parameters) =>
+        Messages.Add(new PostedMessage(text, type, id, action, parameters));
+
+    public void RaisePassedGameHooks() => Events.Add("passed");
+    public void RaiseGamePass(int level) => Events.Add("pass " + level);
+
+    public void NextDay() => time = time.AddDays(1);
+
+    public IEnumerable<string> MessageIds => Messages.Where(m => m.Id.Length > 0).Select(m => m.Id);
+    public IEnumerable<string> LogTexts => Messages.Select(m => m.Text);
+}
+
+/// <summary>The spine as the models see it: pause with the sticky lock, and a record of the screen calls.</summary>
+public sealed class FakeSpine : IGameSpine
+{
+    public bool Pause { get; private set; }
+    public bool Locked { get; private set; }
+    public readonly List<string> Calls = new();
+    public bool OpenAddSpeedRobotTech { get; set; }
+    public string starGameTime { get; set; } = "86400";
+    public int Resumes;
+
+    public void StopGame(bool isstoplock, bool isAll)
+    {
+        Pause = true;
+        if (isstoplock) Locked = true;
+    }
+
+    public void PlayGame(bool isstoplock, bool isAll)
+    {
+        if (Locked && !isstoplock) return;
+        Pause = false;
+        Locked = false;
+        Resumes++;
+        if (AndroidSDK.Single != null) AndroidSDK.Single.ShowAd = false;
+    }
+
+    public void RefeshView() => Calls.Add("refresh");
+    public void ShowBarPanel() => Calls.Add("bar");
+    public void RefreshBarPanel() => Calls.Add("bar refresh");
+    public void ShowOver() => Calls.Add("over");
+    public void ShowEnd() => Calls.Add("end");
+    public void ShowLoad() => Calls.Add("load");
+    public void ResetBtnShareText(int state) => Calls.Add("share label " + state);
+    public void BackGetMonoy() => Calls.Add("auction");
+    public void ShowSetBackTime() => Calls.Add("time machine");
+    public void RefreshCollectionPanel() => Calls.Add("collection");
+    public void OverGame() => Calls.Add("over game");
+    public void back() => Calls.Add("back");
+}
+
+/// <summary>The per-install record, in memory.</summary>
+public sealed class FakeInstall : IInstallRecord
+{
+    public Achieves Record { get; } = new();
+    public int Saves;
+    public void Save() => Saves++;
+    public int GetTimeBackTimes() => Record.TimeTimes;
+
+    public int AddTimeBackTimes()
+    {
+        Record.TimeTimes = Record.TimeTimes + 1 >= 100 ? 0 : Record.TimeTimes + 1;
+        return Record.TimeTimes;
+    }
+}
+
+/// <summary>
+/// A headless game host with the shipped tables of one difficulty, the dialog panel, a manual
+/// clock whose queues the fixed steps drain, a temporary user folder and the fakes of the player,
+/// the spine and the per-install record wired into <see cref="GameLinks"/>.
+/// </summary>
+public abstract class ModelTest : GameTest
+{
+    protected readonly FakePlayer Player = new();
+    protected readonly FakeSpine Spine = new();
+    protected readonly FakeInstall Install = new();
+    protected readonly ManualClockSource Clock = new();
+    protected readonly string UserFolder;
+    protected readonly HintPanel Hint;
+
+    private readonly IDisposable _tables;
+    private readonly IDisposable _clock;
+    private readonly IDisposable _random;
+    private readonly string _oldWritable;
+    private readonly string _oldReadOnly;
+
+    protected ModelTest()
+    {
+        _tables = XmlLoad.UsePrivateCaches();
+        LoadShippedTables("easy");
+        _clock = TickManage.UseSource(Clock);
+        Host.FixedStep += TickManage.FixedUpdate;
+        _random = RandomTool.UseGenerator(new Random(7));
+        _oldWritable = DataFolders.WritableRoot;
+        _oldReadOnly = DataFolders.ReadOnlyRoot;
+        UserFolder = Path.Combine(TempDir, "user");
+        DataFolders.WritableRoot = UserFolder;
+        DataFolders.ReadOnlyRoot = Path.Combine(AppContext.BaseDirectory, "data");
+        PlatformSettings.Reset();
+        var canvas = Canvas("Popups", 100);
+        canvas.AddChild("PopupRoot").Stretch().AddComponent<PopupUIManage>().Init();
+        Hint = ObjectManage.GM.GetObject<HintPanel>()!;
+        GameLinks.Spine = Spine;
+        GameLinks.Install = Install;
+        GameLinks.Player = Player;
+        GameLinks.Adverts = null;
+        AndroidSDK.Single = null;
+    }
+
+    public override void Dispose()
+    {
+        GameLinks.Spine = null;
+        GameLinks.Install = null;
+        GameLinks.Player = null;
+        GameLinks.Adverts = null;
+        AndroidSDK.Single = null;
+        DataFolders.WritableRoot = _oldWritable;
+        DataFolders.ReadOnlyRoot = _oldReadOnly;
+        PlatformSettings.Reset();
+        _random.Dispose();
+        base.Dispose();
+        _clock.Dispose();
+        _tables.Dispose();
+    }
+
+    /// <summary>Loads every table of the common sources and of one difficulty's sources.</summary>
+    protected static void LoadShippedTables(string difficulty)
+    {
+        foreach (var folder in new[] { "data", "data-" + difficulty })
+        foreach (var file in Directory.GetFiles(Path.Combine(ShippedData.DataSources, folder), "*.xml"))
+        {
+            var text = File.ReadAllText(file);
+            foreach (var table in XDocument.Parse(text).Root!.Elements().Select(e => e.Name.LocalName).Distinct())
+                XmlLoad.LoadByString(text, table);
+        }
+    }
+
+    /// <summary>Replaces one table by the rows given as XML elements.</summary>
+    protected static void Table(string name, string rows) =>
+        XmlLoad.LoadByString($"<Config><{name}>{rows}</{name}></Config>", name);
+
+    /// <summary>Runs frames for a little while (animations end, queued platform results arrive).</summary>
+    protected void Settle(float seconds = 0.3f) => Ui.Advance(seconds);
+
+    // ------------------------------------------------------------------ dialogs
+
+    protected bool DialogShown => Hint.isShow && Hint.ShowStack.Count > 0;
+    protected string DialogTitle => Hint.textHard!.Text;
+    protected string DialogText => Hint.textContect!.Text;
+    protected List<string> DialogButtons => Hint.btns.Select(b => b.Node.GetChild(0).GetComponent<Label>()!.Text).ToList();
+
+    /// <summary>Presses the button of the dialog on top with that label, as a player would.</summary>
+    protected void Press(string label)
+    {
+        Assert.True(DialogShown, "no dialog is shown");
+        Settle();
+        var i = DialogButtons.IndexOf(label);
+        Assert.True(i >= 0, $"no button '{label}' on the dialog '{DialogTitle}' / '{DialogText}' (has {string.Join(", ", DialogButtons)})");
+        Ui.Click(Hint.btns[i].Node);
+        Settle();
+    }
+
+    /// <summary>Closes every dialog without pressing its buttons.</summary>
+    protected void CloseDialogs()
+    {
+        while (Hint.ShowStack.Count > 0) Hint.HideView();
+        Settle();
+    }
+}
