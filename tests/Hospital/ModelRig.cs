@@ -80,9 +80,13 @@ public sealed class FakePlayer : IGamePlayer
 /// <summary>The spine as the models see it: pause with the sticky lock, and a record of the screen calls.</summary>
 public sealed class FakeSpine : IGameSpine
 {
+    public FakeSpine(List<string> calls) => Calls = calls;
+
     public bool Pause { get; private set; }
     public bool Locked { get; private set; }
-    public readonly List<string> Calls = new();
+
+    /// <summary>The screen calls, in one list with the player's events.</summary>
+    public readonly List<string> Calls;
     public bool OpenAddSpeedRobotTech { get; set; }
     public string starGameTime { get; set; } = "86400";
     public int Resumes;
@@ -139,7 +143,7 @@ public sealed class FakeInstall : IInstallRecord
 public abstract class ModelTest : GameTest
 {
     protected readonly FakePlayer Player = new();
-    protected readonly FakeSpine Spine = new();
+    protected readonly FakeSpine Spine;
     protected readonly FakeInstall Install = new();
     protected readonly ManualClockSource Clock = new();
     protected readonly string UserFolder;
@@ -153,6 +157,7 @@ public abstract class ModelTest : GameTest
 
     protected ModelTest()
     {
+        Spine = new FakeSpine(Player.Events);
         _tables = XmlLoad.UsePrivateCaches();
         LoadShippedTables("easy");
         _clock = TickManage.UseSource(Clock);
