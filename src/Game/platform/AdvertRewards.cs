@@ -140,13 +140,11 @@ public sealed class AdvertRewards
         }
         var size = EngineHost.HasCurrent ? EngineHost.Current.CanvasSize : new System.Numerics.Vector2(720, 1280);
         var sdk = AndroidSDK.GetSinagle();
-        // The token is issued before the video starts, so a result cannot outrun it.
+        // One video at a time: a request while one plays is dropped and the playing one keeps its token.
+        // The platform's results come through the main-thread queue, so the token issued right after
+        // the video starts is always in place before its result.
+        if (!sdk.ShowScene(PlacementKey(kind), "0", "0", ((int)size.X).ToString(), ((int)size.Y).ToString())) return;
         _pendingVideo = kind;
-        if (!sdk.ShowScene(PlacementKey(kind), "0", "0", ((int)size.X).ToString(), ((int)size.Y).ToString()))
-        {
-            _pendingVideo = null;
-            return;
-        }
         GameLinks.Spine?.ShowLoad();
     }
 
