@@ -20,12 +20,18 @@ public sealed class RewardedVideoPanel : BaseGmManage
     private Label? _hint;
     private Image? _fill;
     private Node? _claim;
+    private ButtonExtend? _claimButton;
+    private Image? _claimImage;
+    private Label? _claimText;
     private Node? _play;
     private Node?[] _glows = Array.Empty<Node?>();
     private Vector2[] _glowHome = Array.Empty<Vector2>();
     private Action<bool>? _onClose;
     private float _left;
     private float _clock;
+
+    /// <summary>The claim button can be pressed.</summary>
+    public bool CanClaim => _claimButton?.Interactable == true;
 
     /// <summary>The countdown is over: closing now counts as watched.</summary>
     public bool Finished { get; private set; }
@@ -44,7 +50,10 @@ public sealed class RewardedVideoPanel : BaseGmManage
         _glows = new[] { Node.Find("Card/Screen/Glow1"), Node.Find("Card/Screen/Glow2"), Node.Find("Card/Screen/Glow3") };
         _glowHome = _glows.Select(g => g?.AnchoredPosition ?? Vector2.Zero).ToArray();
         Node.Find("Card/Close")?.GetComponent<ButtonExtend>()?.onClick_AddListener(() => Close(Finished));
-        _claim?.GetComponent<ButtonExtend>()?.onClick_AddListener(() => Close(true));
+        _claimButton = _claim?.GetComponent<ButtonExtend>();
+        _claimImage = _claim?.GetComponent<Image>();
+        _claimText = _claim?.Find("Text")?.GetComponent<Label>();
+        _claimButton?.onClick_AddListener(() => Close(true));
         Node.SetActive(false);
     }
 
@@ -55,7 +64,7 @@ public sealed class RewardedVideoPanel : BaseGmManage
         _left = Math.Max(0.5f, seconds);
         _clock = 0;
         Finished = false;
-        _claim?.SetActive(false);
+        SetClaim(false);
         if (_caption != null) _caption.Text = "精彩广告播放中";
         if (_hint != null) _hint.Text = "看完广告即可领取奖励，提前关闭将无法获得奖励";
         if (_fill != null) _fill.FillAmount = 0;
@@ -82,7 +91,19 @@ public sealed class RewardedVideoPanel : BaseGmManage
         if (_countdown != null) _countdown.Text = "已完成";
         if (_caption != null) _caption.Text = "奖励已解锁";
         if (_hint != null) _hint.Text = "点击领取奖励";
-        _claim?.SetActive(true);
+        SetClaim(true);
+    }
+
+    // The claim button waits, dimmed, until the video has been watched.
+    private void SetClaim(bool ready)
+    {
+        if (_claimButton != null) _claimButton.Interactable = ready;
+        if (_claimImage != null) _claimImage.Color = ready ? Color.FromBytes(224, 180, 96) : Color.FromBytes(70, 58, 50);
+        if (_claimText != null)
+        {
+            _claimText.Text = ready ? "领取奖励" : "看完后领取";
+            _claimText.Color = ready ? Color.FromBytes(38, 11, 0) : Color.FromBytes(160, 146, 132);
+        }
     }
 
     private void ShowCountdown()
