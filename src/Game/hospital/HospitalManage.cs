@@ -380,11 +380,7 @@ public sealed class HospitalManage
         }
         Tell("药物使用成功,抑制病情恶化");
         data.NowState = Stable;
-        if (JudgeMedTimes != null)
-        {
-            data.TotalMedTime += 1;
-            JudgeMedTimes(data.TotalMedTime);
-        }
+        if (JudgeMedTimes != null) JudgeMedTimes(++data.TotalMedTime);
         data.StateTime = TodayRecord;
         GameLinks.Spine?.RefeshView();
     }
@@ -398,11 +394,7 @@ public sealed class HospitalManage
         data.TotalOpMoney += opMoney;
         data.Optime += 1;
         data.NowState = Surgery;
-        if (JudgeOpTimes != null)
-        {
-            data.TotalOpTime += 1;
-            JudgeOpTimes(data.TotalOpTime);
-        }
+        if (JudgeOpTimes != null) JudgeOpTimes(++data.TotalOpTime);
         data.StateTime = TodayRecord;
         GameLinks.Spine?.RefeshView();
     }

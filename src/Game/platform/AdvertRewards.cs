@@ -227,29 +227,17 @@ public sealed class AdvertRewards
                 break;
             case AdAwardType.Treasurecard:
                 if (install == null) break;
-                if (++install.Record.Treasurecard_AdNum >= Unit.AwardTreasurecard)
-                {
-                    play.AddCollect(Unit.Treasurecard, 1);
-                    install.Record.Treasurecard_AdNum = 0;
-                }
+                CountCard(ref install.Record.Treasurecard_AdNum, Unit.AwardTreasurecard, Unit.Treasurecard);
                 install.Save();
                 break;
             case AdAwardType.NiuShiCard:
                 if (install == null) break;
-                if (++install.Record.NiuShiCard_AdNum >= Unit.AwardNiuShiCard)
-                {
-                    play.AddCollect(Unit.NiushiCard, 1);
-                    install.Record.NiuShiCard_AdNum = 0;
-                }
+                CountCard(ref install.Record.NiuShiCard_AdNum, Unit.AwardNiuShiCard, Unit.NiushiCard);
                 install.Save();
                 break;
             case AdAwardType.XiongShiCard:
                 if (install == null) break;
-                if (++install.Record.XiongShiCard_AdNum >= Unit.AwardXiongShiCard)
-                {
-                    play.AddCollect(Unit.XiongshiCard, 1);
-                    install.Record.XiongShiCard_AdNum = 0;
-                }
+                CountCard(ref install.Record.XiongShiCard_AdNum, Unit.AwardXiongShiCard, Unit.XiongshiCard);
                 install.Save();
                 break;
             case AdAwardType.TradeCard:
@@ -264,6 +252,14 @@ public sealed class AdvertRewards
         }
         Awards?.SetTime(kind);
         GameLinks.Spine?.RefreshBarPanel();
+    }
+
+    // One more advert toward a card: every <paramref name="needed"/>-th gives the card and starts the count again.
+    private void CountCard(ref int counter, int needed, string item)
+    {
+        if (++counter < needed) return;
+        play.AddCollect(item, 1);
+        counter = 0;
     }
 
     private static void AlreadyTaken() => ModelDialogs.Ok("系统提示", "已获取过该奖励");
