@@ -26,9 +26,6 @@ public static class ShippedData
         return dir;
     });
 
-    /// <summary>The folder of the bundles packed from the sources (packed once per test run).</summary>
-    public static string Packed => PackedFolder.Value;
-
     /// <summary>
     /// The tables of one difficulty, packed from the sources by the game's packer and loaded by the
     /// game's loader, with the version text and the banned words.

@@ -80,13 +80,11 @@ public static class Tables
         return scope;
     }
 
-    /// <summary>The shipped tables of one difficulty, packed and loaded as the game loads them.</summary>
+    /// <summary>The shipped tables of one difficulty with the stock tuning copies, as the game loads them.</summary>
     public static IDisposable Shipped(DifficultyMode difficulty = DifficultyMode.Normal)
     {
-        var scope = XmlLoad.UsePrivateCaches();
-        var loader = new AssetsLoadScript(Tests.Data.ShippedData.Packed + "/");
-        loader.StartLoadConfig();
-        loader.StartLoadDiffeicultyData(difficulty);
+        var scope = Tests.Economy.ShippedTables.Use(difficulty);
+        var loader = new AssetsLoadScript(Path.Combine(AppContext.BaseDirectory, "data") + "/");
         foreach (var t in new[] { ConfigName.DefaultComDemo, ConfigName.StockchanceDemo, ConfigName.DefaultValueDemo })
             loader.LoadDataConfig(ABFileName.data, ConfigFileName.StockDemo, t);
         return scope;
