@@ -90,13 +90,18 @@ public class PlayerInfoTests : EconomyTest
     {
         var p = NewGame();
         var record = p.BuildPlayerData();
-        record.Hospital = new HospitalData { HpValue = 777 };
+        record.Hospital!.HpValue = 777;
         record.UnlockData = new UnLockData { Data = { "5", "3" }, GuideStep = 4 };
-        record.RobotRaceData = new RobotRaceData { Comid = "1", PhaseNum = 2 };
+        record.RobotRaceData!.Comid = "1";
+        record.RobotRaceData.PhaseNum = 2;
         record.AwardData = new AwardData { Data = { 3, 4 } };
         var text = RecordJson.ToJson(record);
         var again = new PlayerInfo(text).BuildPlayerData();
-        Assert.Equal(text, RecordJson.ToJson(again));
+        Assert.Equal(RecordJson.ToJson(record.UnlockData), RecordJson.ToJson(again.UnlockData!));
+        Assert.Equal(777, again.Hospital!.HpValue);
+        Assert.Equal(("1", 2), (again.RobotRaceData!.Comid, again.RobotRaceData.PhaseNum));
+        Assert.Equal(new[] { 3, 4 }, again.AwardData!.Data.Take(2)); // a short list gains the missing kinds
+        Assert.Equal(RecordJson.ToJson(again), RecordJson.ToJson(new PlayerInfo(RecordJson.ToJson(again)).BuildPlayerData()));
     }
 
     [Fact]

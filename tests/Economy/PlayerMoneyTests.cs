@@ -158,15 +158,12 @@ public class BonusFactorTests : EconomyTest
     public void The_race_bonus_speeds_up_sales()
     {
         var p = NewGame();
-        p.robotManage = new FixedRaceBonus(20);
+        Assert.Equal(1f, p.GetMarketSellSpeedAddition("1011", "1"), 5);
+        // results shown, company type "1" registered, the player's robot second: the shipped second-place bonus 20 %
+        p.robotManage.data.NowSkip = 2;
+        p.robotManage.data.Comid = "1";
+        p.robotManage.GetplayerData()!.Rank = 1;
         Assert.Equal(1.2f, p.GetMarketSellSpeedAddition("1011", "1"), 5);
         Assert.Equal(1f, p.GetMarketSellSpeedAddition("1011", "2"), 5);
-    }
-
-    private sealed class FixedRaceBonus : IRaceBonus
-    {
-        private readonly int _percent;
-        public FixedRaceBonus(int percent) => _percent = percent;
-        public int GetAddition(string com) => com == "1" ? _percent : 0;
     }
 }

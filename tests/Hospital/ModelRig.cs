@@ -15,6 +15,7 @@ public sealed class FakePlayer : IGamePlayer
 {
     public DateTime time { get; set; } = Unit.StartTime;
     public PlaySetting setting { get; } = new() { AwardAttention = true };
+    public bool lookAdRewar { get; set; }
     public SaveTime? PassAdTime { get; set; }
     public HospitalManage? hospital { get; set; }
     public RobotManager? robotManage { get; set; }
@@ -82,28 +83,36 @@ public sealed class FakeSpine : IGameSpine
 {
     public FakeSpine(List<string> calls) => Calls = calls;
 
-    public bool Pause { get; private set; }
-    public bool Locked { get; private set; }
-
     /// <summary>The screen calls, in one list with the player's events.</summary>
     public readonly List<string> Calls;
+
+    private readonly HashSet<PauseReason> _reasons = new();
+
+    public bool Pause => _reasons.Count > 0;
+    public bool GamePause => Pause;
+    public bool Locked { get; private set; }
     public bool OpenAddSpeedRobotTech { get; set; }
     public string starGameTime { get; set; } = "86400";
     public int Resumes;
 
-    public void StopGame(bool isstoplock, bool isAll)
+    /// <summary>The pause of a dialog (or another holder) that is not the advert's.</summary>
+    public void StopGame(bool isstoplock, bool isAll) => StopGame(isstoplock, isAll, PauseReason.Dialog);
+
+    public void PlayGame(bool isstoplock, bool isAll) => PlayGame(isstoplock, isAll, PauseReason.Dialog);
+
+    public void StopGame(bool isstoplock, bool isAll, PauseReason reason)
     {
-        Pause = true;
+        _reasons.Add(reason);
         if (isstoplock) Locked = true;
     }
 
-    public void PlayGame(bool isstoplock, bool isAll)
+    public void PlayGame(bool isstoplock, bool isAll, PauseReason reason)
     {
         if (Locked && !isstoplock) return;
-        Pause = false;
-        Locked = false;
-        Resumes++;
-        if (AndroidSDK.Single != null) AndroidSDK.Single.ShowAd = false;
+        if (reason == PauseReason.End) return;
+        _reasons.Remove(reason);
+        if (isstoplock) Locked = false;
+        if (_reasons.Count == 0) Resumes++;
     }
 
     public void RefeshView() => Calls.Add("refresh");

@@ -2,15 +2,9 @@ using System.Diagnostics.CodeAnalysis;
 
 namespace Game;
 
-// The models of the hospital, robots and adverts are built by their own parts of the game. Until each is in
-// this build, the player keeps its saved record as it was loaded, so a game saved again loses nothing, and the
-// economy asks it only through the small interface below.
-
-/// <summary>What the sales lines ask of the robot race: the sales-speed bonus in percent of a company type.</summary>
-public interface IRaceBonus
-{
-    int GetAddition(string com);
-}
+// The models of the hospital, robots and adverts are built by their own part of the player
+// (PlayerInfo.Models.cs). Until the unlocks are in this build, the player keeps their saved record as it was
+// loaded, so a game saved again loses nothing.
 
 public partial class PlayerInfo : IStockHost, IAuctionHost
 {
@@ -20,12 +14,9 @@ public partial class PlayerInfo : IStockHost, IAuctionHost
     /// <summary>The auction house.</summary>
     public Auction auction;
 
-    /// <summary>The robot technology and race model (absent until it is part of this build).</summary>
-    public IRaceBonus? robotManage;
-
     private PlayerData? _neighbourRecords;
 
-    private int RaceBonus(string com) => robotManage?.GetAddition(com) ?? 0;
+    private int RaceBonus(string com) => robotManage.GetAddition(com);
 
     [MemberNotNull(nameof(stock))]
     private void BuildStockMarket(PlayerData? saved)
@@ -38,23 +29,15 @@ public partial class PlayerInfo : IStockHost, IAuctionHost
     private void BuildAuction(PlayerData? saved)
         => auction = saved == null ? new Auction(this) : new Auction(this, saved.AuctionData);
 
-    private void BuildHospital(PlayerData? saved) { }
-
-    private void BuildRobots(PlayerData? saved) { }
-
-    private void BuildAwards(PlayerData? saved) { }
-
     private void SaveNeighbourRecords(PlayerData data)
     {
         data.Stock = stock.StockSave();
         data.stockListData = stock.StocklistSave();
         data.AuctionData = auction.data;
+        SaveModelRecords(data);
         var kept = _neighbourRecords;
         if (kept == null) return;
-        data.Hospital = kept.Hospital;
         data.UnlockData = kept.UnlockData;
-        data.RobotRaceData = kept.RobotRaceData;
-        data.AwardData = kept.AwardData;
     }
 }
 

@@ -496,7 +496,7 @@ public sealed class HospitalManage
         // quit between the dialogs. The day's save that follows is removed again right after it.
         DeleteEndedGame();
         TickManage.queueAction.Enqueue(DeleteEndedGame);
-        GameLinks.Spine?.StopGame(true, false);
+        GameLinks.Spine?.StopGame(true, false, PauseReason.End);
         play.AddMessage(DeathText, MessageType.Hospital, ConfigId.Message.hospital_die, ShowIsRevive);
     }
 

@@ -15,6 +15,9 @@ public interface IGamePlayer
     /// <summary>The per-game settings and flags.</summary>
     PlaySetting setting { get; }
 
+    /// <summary>The pending money advert was asked for by the auction hall (its grant resumes the auction).</summary>
+    bool lookAdRewar { get; set; }
+
     /// <summary>The real-world date of the last refill of the daily free-advert quota; null when there was none.</summary>
     SaveTime? PassAdTime { get; set; }
 
@@ -68,16 +71,16 @@ public interface IGamePlayer
 public interface IGameSpine
 {
     /// <summary>The game is paused.</summary>
-    bool Pause { get; }
+    bool GamePause { get; }
 
     /// <summary>
-    /// Pauses the game. With <paramref name="isstoplock"/> the pause is for good: no later
-    /// <see cref="PlayGame"/> without the lock lifts it (the ends of a game use this).
+    /// Pauses the game for a reason; only a resume for the same reason lifts it. The reason
+    /// <see cref="PauseReason.End"/> with the lock is the end of a game: nothing lifts it.
     /// </summary>
-    void StopGame(bool isstoplock, bool isAll);
+    void StopGame(bool isstoplock, bool isAll, PauseReason reason);
 
-    /// <summary>Resumes the game, unless a pause for good holds it.</summary>
-    void PlayGame(bool isstoplock, bool isAll);
+    /// <summary>Lifts the pause of one reason; the game runs again when no other reason holds it.</summary>
+    void PlayGame(bool isstoplock, bool isAll, PauseReason reason);
 
     /// <summary>The general refresh of every shown screen.</summary>
     void RefeshView();

@@ -210,8 +210,8 @@ public sealed class RobotManager
             _wonAnnounced = true;
             // The game is over: it stays paused for good, and nothing is saved any more. The pause
             // is asked again from the queue for a win found while a game loads, before its clock runs.
-            GameLinks.Spine?.StopGame(true, false);
-            TickManage.queueAction.Enqueue(() => GameLinks.Spine?.StopGame(true, false));
+            GameLinks.Spine?.StopGame(true, false, PauseReason.End);
+            TickManage.queueAction.Enqueue(() => GameLinks.Spine?.StopGame(true, false, PauseReason.End));
             play.AddMessage(ConfigRead.MessageText(ConfigId.Message.hospital_GameEnd), MessageType.Hospital,
                 ConfigId.Message.hospital_GameEnd, WinningEnd);
         }

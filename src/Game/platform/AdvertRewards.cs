@@ -20,8 +20,12 @@ public sealed class AdvertRewards
     /// <summary>The kind of the request in progress; every requester sets it first.</summary>
     public AdAwardType nowAwardID;
 
-    /// <summary>The pending money request came from the auction hall (its grant resumes the auction).</summary>
-    public bool lookAdRewar;
+    /// <summary>The pending money request came from the auction hall (its grant resumes the auction); the player's flag.</summary>
+    public bool lookAdRewar
+    {
+        get => play.lookAdRewar;
+        set => play.lookAdRewar = value;
+    }
 
     /// <summary>The adverts of a new or loaded game; the newest are the running game's.</summary>
     public AdvertRewards(IGamePlayer play)

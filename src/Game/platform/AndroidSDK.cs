@@ -67,7 +67,6 @@ public sealed class AndroidSDK : BaseGmManage
     public IVideoShare Sharer { get; set; } = null!;
 
     private int _adRequest;
-    private bool _pausedByAd;
     private int _recording;
     private int _share;
     private EngineHost? _keysOf;
@@ -245,8 +244,8 @@ public sealed class AndroidSDK : BaseGmManage
 
     /// <summary>
     /// Shows the rewarded video (the one advert unit of the settings, whatever the placement key).
-    /// The game pauses while it is on, unless it was paused already; its end resumes only that
-    /// pause. False when a video is on screen already.
+    /// The game pauses for the advert while it is on; its end lifts only that pause, so a game that
+    /// something else paused stays paused. False when a video is on screen already.
     /// </summary>
     public bool ShowScene(string id, string x, string y, string width, string height)
     {
@@ -257,9 +256,7 @@ public sealed class AndroidSDK : BaseGmManage
         }
         var request = ++_adRequest;
         ShowAd = true;
-        var spine = GameLinks.Spine;
-        _pausedByAd = spine != null && !spine.Pause;
-        if (_pausedByAd) spine!.StopGame(false, false);
+        GameLinks.Spine?.StopGame(false, false, PauseReason.Advert);
         try
         {
             Video.Show(PlatformSettings.AdUnitId,
@@ -293,11 +290,7 @@ public sealed class AndroidSDK : BaseGmManage
     {
         if (request != _adRequest || !ShowAd) return false;
         ShowAd = false;
-        if (_pausedByAd)
-        {
-            _pausedByAd = false;
-            GameLinks.Spine?.PlayGame(false, false);
-        }
+        GameLinks.Spine?.PlayGame(false, false, PauseReason.Advert);
         return true;
     }
 
