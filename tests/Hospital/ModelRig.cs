@@ -185,6 +185,7 @@ public abstract class ModelTest : GameTest
         GameLinks.Install = Install;
         GameLinks.Player = Player;
         GameLinks.Adverts = null;
+        PlayerInfo.Instance = null;
         AndroidSDK.Single = null;
     }
 

@@ -258,6 +258,47 @@ public class RecordingTests : PlatformTest
     }
 
     [Fact]
+    public void A_capture_that_fails_mid_recording_is_reported_and_the_recording_can_still_be_stopped_and_shared()
+    {
+        var capture = new FailingCapture();
+        Host.CanvasCapture = capture;
+        Sdk.SetRecord();
+        RunClock(1000);
+        capture.Broken = true;
+        RunClock(1000);
+        Assert.Equal(("提示", "录屏失败"), (DialogTitle, DialogText));
+        Assert.Equal(1, Sdk.IsAtRecord);
+        CloseDialogs();
+        RunClock(3000);
+        Assert.False(DialogShown); // reported once
+        Sdk.SetRecord();
+        Assert.Equal(2, Sdk.IsAtRecord);
+        Assert.InRange(Directory.GetFiles(_recorder.LastVideoPath!).Length, 4, 5);
+    }
+
+    [Fact]
+    public async Task Pictures_are_written_off_the_main_thread_in_order()
+    {
+        var recorder = new FrameRecorder();
+        Sdk.Recorder = recorder;
+        Host.CanvasCapture = _capture;
+        Sdk.SetRecord();
+        RunClock(4000);
+        Sdk.SetRecord();
+        await recorder.WhenWritten.WaitAsync(TimeSpan.FromSeconds(30));
+        var files = Directory.GetFiles(recorder.LastVideoPath!).Order().ToList();
+        Assert.Equal(recorder.Frames, files.Count);
+        Assert.Equal(new FakeCapture { Captures = files.Count - 1 }.CaptureCanvas()!.Rgba, ReadPng(files[^1]).Rgba);
+    }
+
+    private sealed class FailingCapture : ICanvasCapture
+    {
+        private readonly FakeCapture _inner = new();
+        public bool Broken;
+        public CanvasPixels? CaptureCanvas() => Broken ? throw new InvalidOperationException("device lost") : _inner.CaptureCanvas();
+    }
+
+    [Fact]
     public void A_failed_share_changes_nothing()
     {
         Host.CanvasCapture = _capture;

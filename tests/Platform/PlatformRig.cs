@@ -95,6 +95,7 @@ public abstract class PlatformTest : ModelTest
         Player.robotManage = new RobotManager(Player);
         Player.awradManage = new AwardManage(Player);
         Ads = new AdvertRewards(Player);
+        GameLinks.Adverts = Ads;
         Sdk = AndroidSDK.GetSinagle();
         Sdk.Video = Video;
     }

@@ -153,11 +153,22 @@ public static class GameLinks
     /// <summary>The per-install record; null while none is loaded.</summary>
     public static IInstallRecord? Install { get; set; }
 
-    /// <summary>The running game's player; null while no game has been created or loaded.</summary>
-    public static IGamePlayer? Player { get; set; }
+    private static IGamePlayer? _player;
+    private static AdvertRewards? _adverts;
 
-    /// <summary>The running game's adverts; null while no game runs.</summary>
-    public static AdvertRewards? Adverts { get; set; }
+    /// <summary>The running game's player: the current <see cref="PlayerInfo"/> unless another one is put in its place (tests).</summary>
+    public static IGamePlayer? Player
+    {
+        get => _player ?? PlayerInfo.Instance;
+        set => _player = value;
+    }
+
+    /// <summary>The running game's adverts: the current player's unless others are put in their place (tests).</summary>
+    public static AdvertRewards? Adverts
+    {
+        get => _adverts ?? PlayerInfo.Instance?.adverts;
+        set => _adverts = value;
+    }
 }
 
 /// <summary>The modal dialog of the game, or the log when no dialog is registered.</summary>

@@ -27,12 +27,8 @@ public sealed class AdvertRewards
         set => play.lookAdRewar = value;
     }
 
-    /// <summary>The adverts of a new or loaded game; the newest are the running game's.</summary>
-    public AdvertRewards(IGamePlayer play)
-    {
-        this.play = play;
-        GameLinks.Adverts = this;
-    }
+    /// <summary>The adverts of a new or loaded game.</summary>
+    public AdvertRewards(IGamePlayer play) => this.play = play;
 
     /// <summary>The kind whose video is on screen, if any.</summary>
     public AdAwardType? PendingVideo => _pendingVideo;

@@ -26,7 +26,6 @@ public partial class PlayerInfo : IGamePlayer
     {
         awradManage = saved == null ? new AwardManage(this) : new AwardManage(this, saved.AwardData);
         adverts = new AdvertRewards(this);
-        GameLinks.Player = this;
     }
 
     private void SaveModelRecords(PlayerData data)
