@@ -1,1 +1,67 @@
-System.Console.WriteLine("hi");
+using Engine;
+using Engine.MonoGame;
+using Game;
+using Game.Desktop;
+
+DesktopArgs options;
+try
+{
+    options = DesktopArgs.Parse(args);
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine(e.Message);
+    Console.Error.WriteLine(DesktopArgs.Usage);
+    return 2;
+}
+if (options.Help)
+{
+    Console.WriteLine(DesktopArgs.Usage);
+    return 0;
+}
+
+if (options.CheckPng is { } png)
+{
+    try
+    {
+        var stats = PngStats.Read(png);
+        Console.WriteLine($"{png}: {stats}");
+        return stats.IsBlank ? 1 : 0;
+    }
+    catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"{png}: {e.Message}");
+        return 1;
+    }
+}
+
+if (options.DataHome is { } home)
+{
+    Directory.CreateDirectory(home);
+    DataFolders.WritableRoot = Path.GetFullPath(home);
+}
+
+SmokeScript? script = null;
+try
+{
+    if (options.Script != null) script = SmokeScript.Load(options.Script);
+    else if (options.Frames is { } frames) script = SmokeScript.FramesThenShot(frames, options.Shot);
+}
+catch (ScriptException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 2;
+}
+
+if (options.Bench is { } benchFrames)
+    return RenderBench.Run(benchFrames, options.Scale);
+
+using var window = new EngineGame(new WindowOptions
+{
+    Title = "Heir Tycoon",
+    Scale = options.Scale,
+    Script = script,
+    Start = GameEntry.Start,
+});
+window.Run();
+return window.ExitCode;

@@ -49,7 +49,7 @@ public interface ITextInputHandler : IEventHandler
 
 public interface ISelectHandler : IEventHandler { void OnSelect(); void OnDeselect(); }
 
-public enum Key { Unknown, Back, Enter, Escape, Left, Right, Home, End, Delete, Tab, Space }
+public enum Key { Unknown, Back, Enter, Escape, Left, Right, Home, End, Delete, Tab, Space, Up, Down }
 
 /// <summary>Delivers an event to a node's handlers.</summary>
 public static class ExecuteEvents

@@ -1,0 +1,251 @@
+using FontStashSharp;
+using Microsoft.Xna.Framework.Graphics;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace Engine.MonoGame;
+
+/// <summary>Figures of the last drawn frame.</summary>
+public readonly record struct RenderStats(int DrawCalls, int Sprites, int Shapes, int Texts, int Lines, int Clips);
+
+/// <summary>
+/// Draws the engine's frame into a render target of the canvas's size, then that target into the window.
+/// Everything comes from one texture: the top rows hold the shapes, drawn on the CPU (<see cref="ShapeAtlas"/>),
+/// and the font system packs its glyphs into the rest, so a frame is one sprite batch that only breaks where a
+/// clip rectangle starts or ends. Colours are premultiplied.
+/// </summary>
+public sealed class CanvasRenderer : IRenderer, IDisposable
+{
+    private readonly GraphicsDevice _device;
+    private readonly SpriteBatch _batch;
+    private readonly Texture2D _texture;
+    private readonly ShapeAtlas _shapes;
+    private readonly FontSystem _fonts;
+    private readonly List<AtlasQuad> _quads = new();
+    private readonly Stack<PixelRect> _clips = new();
+    private readonly RasterizerState _scissor = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    private uint[]? _upload;
+    private long _drawsAtBegin, _spritesAtBegin;
+    private int _shapesDrawn, _textsDrawn, _linesDrawn, _clipsUsed;
+    private bool _inFrame;
+    private bool _warnedAtlasFull;
+
+    public CanvasRenderer(GraphicsDevice device, byte[] fontData, System.Numerics.Vector2 canvasSize, int textureSize = 4096, int shapeRows = 512)
+    {
+        _device = device;
+        CanvasSize = canvasSize;
+        var w = (int)canvasSize.X;
+        var h = (int)canvasSize.Y;
+        Target = new RenderTarget2D(device, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        textureSize = Math.Min(textureSize, MaxTextureSize(device));
+        shapeRows = Math.Min(shapeRows, textureSize / 4);
+        _texture = new Texture2D(device, textureSize, textureSize, false, SurfaceFormat.Color);
+        _shapes = new ShapeAtlas(textureSize, shapeRows);
+        _fonts = new FontSystem(new FontSystemSettings
+        {
+            TextureWidth = textureSize,
+            TextureHeight = textureSize,
+            PremultiplyAlpha = true,
+            ExistingTexture = _texture,
+            ExistingTextureUsedSpace = new XnaRectangle(0, 0, textureSize, shapeRows),
+        })
+        {
+            UseKernings = false,
+            DefaultCharacter = FontTextMetrics.Missing,
+        };
+        _fonts.AddFont(fontData);
+        _fonts.CurrentAtlasFull += (_, _) =>
+        {
+            if (_warnedAtlasFull) return;
+            _warnedAtlasFull = true;
+            Log.Warning("glyph atlas is full: new glyphs go to a second texture (more draw calls)");
+        };
+        Metrics = new FontTextMetrics(_fonts);
+        _batch = new SpriteBatch(device);
+        UploadShapes();
+    }
+
+    public System.Numerics.Vector2 CanvasSize { get; }
+
+    /// <summary>The canvas as last drawn (screenshots read this, never the window).</summary>
+    public RenderTarget2D Target { get; }
+
+    public FontTextMetrics Metrics { get; }
+
+    public RenderStats LastFrame { get; private set; }
+
+    /// <summary>Rows of the shape region used so far and the number of glyph textures.</summary>
+    public int ShapeRowsUsed => _shapes.UsedHeight;
+    public int GlyphTextures => _fonts.Atlases.Count;
+
+    private static int MaxTextureSize(GraphicsDevice device) => device.GraphicsProfile == GraphicsProfile.HiDef ? 4096 : 2048;
+
+    // ---------------------------------------------------------------- IRenderer
+
+    public void Begin(System.Numerics.Vector2 canvasSize, Color clearColor)
+    {
+        _drawsAtBegin = _device.Metrics.DrawCount;
+        _spritesAtBegin = _device.Metrics.SpriteCount;
+        _shapesDrawn = _textsDrawn = _linesDrawn = _clipsUsed = 0;
+        _clips.Clear();
+        _device.SetRenderTarget(Target);
+        _device.Clear(Opaque(clearColor));
+        StartBatch(null);
+        _inFrame = true;
+    }
+
+    public void FillShape(in Shape shape, Rect dest, Color color, float scale)
+    {
+        if (color.A <= 0.001f) return;
+        _quads.Clear();
+        ShapeQuads.Build(shape, dest, scale, _shapes, CanvasSize.Y, _quads);
+        var c = Premultiplied(color);
+        foreach (var q in _quads)
+        {
+            var src = q.Source;
+            var effects = (q.FlipX ? SpriteEffects.FlipHorizontally : 0) | (q.FlipY ? SpriteEffects.FlipVertically : 0);
+            _batch.Draw(_texture, new XnaVector2(q.X, q.Y), new XnaRectangle(src.X, src.Y, src.Width, src.Height), c, 0,
+                XnaVector2.Zero, new XnaVector2(q.Width / src.Width, q.Height / src.Height), effects, 0);
+        }
+        _shapesDrawn++;
+    }
+
+    public void DrawText(string text, System.Numerics.Vector2 topLeft, float fontSize, Color color)
+    {
+        if (string.IsNullOrEmpty(text) || color.A <= 0.001f) return;
+        var (size, scale) = FontSizes.Resolve(fontSize);
+        if (size == 0) return;
+        var font = Metrics.FontAt(size);
+        var pos = new XnaVector2(topLeft.X, CanvasSize.Y - topLeft.Y);
+        if (scale == 1f)
+        {
+            // Whole pixels keep the glyphs crisp.
+            pos = new XnaVector2(MathF.Round(pos.X), MathF.Round(pos.Y));
+            font.DrawText(_batch, text, pos, Premultiplied(color));
+        }
+        else
+        {
+            font.DrawText(_batch, text, pos, Premultiplied(color), 0, XnaVector2.Zero, new XnaVector2(scale, scale));
+        }
+        _textsDrawn++;
+    }
+
+    public void DrawLine(System.Numerics.Vector2 from, System.Numerics.Vector2 to, float width, Color color)
+    {
+        if (color.A <= 0.001f || !(width > 0)) return;
+        var (x, y, length, angle) = ShapeQuads.Line(from, to, CanvasSize.Y);
+        if (!(length > 0.001f)) return;
+        var s = _shapes.Solid;
+        // The solid source is 2 x 2 texels: the origin at its left middle keeps the line centred on its path.
+        _batch.Draw(_texture, new XnaVector2(x, y), new XnaRectangle(s.X, s.Y, s.Width, s.Height), Premultiplied(color), angle,
+            new XnaVector2(0, s.Height / 2f), new XnaVector2(length / s.Width, width / s.Height), SpriteEffects.None, 0);
+        _linesDrawn++;
+    }
+
+    public void PushClip(Rect clip)
+    {
+        var r = CanvasMapping.CanvasRectToTarget(clip, CanvasSize);
+        var same = _clips.Count > 0 && _clips.Peek() == r;
+        _clips.Push(r);
+        if (same) return;
+        Flush();
+        StartBatch(r);
+        _clipsUsed++;
+    }
+
+    public void PopClip()
+    {
+        if (_clips.Count == 0) return;
+        var r = _clips.Pop();
+        PixelRect? next = _clips.Count > 0 ? _clips.Peek() : null;
+        if (next == r) return;
+        Flush();
+        StartBatch(next);
+    }
+
+    public void End()
+    {
+        if (!_inFrame) return;
+        _inFrame = false;
+        Flush();
+        _clips.Clear();
+        _device.SetRenderTarget(null);
+        LastFrame = new RenderStats((int)(_device.Metrics.DrawCount - _drawsAtBegin), (int)(_device.Metrics.SpriteCount - _spritesAtBegin),
+            _shapesDrawn, _textsDrawn, _linesDrawn, _clipsUsed);
+    }
+
+    // ---------------------------------------------------------------- window and pictures
+
+    /// <summary>Draws the canvas into the window's back buffer at the letterboxed viewport (bars black).</summary>
+    public void Present(PixelRect viewport)
+    {
+        _device.SetRenderTarget(null);
+        _device.Clear(XnaColor.Black);
+        if (viewport.IsEmpty) return;
+        var exact = viewport.Width == Target.Width && viewport.Height == Target.Height;
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, exact ? SamplerState.PointClamp : SamplerState.LinearClamp,
+            DepthStencilState.None, RasterizerState.CullNone);
+        _batch.Draw(Target, new XnaRectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height), XnaColor.White);
+        _batch.End();
+    }
+
+    /// <summary>Saves the canvas as last drawn as a PNG (the render target, not the window).</summary>
+    public void SaveCanvasPng(string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var temp = path + ".part";
+        using (var fs = File.Create(temp))
+            Target.SaveAsPng(fs, Target.Width, Target.Height);
+        File.Move(temp, path, true);
+    }
+
+    /// <summary>The canvas's pixels as RGBA bytes (top row first).</summary>
+    public byte[] ReadCanvas()
+    {
+        var data = new byte[Target.Width * Target.Height * 4];
+        Target.GetData(data);
+        return data;
+    }
+
+    // ---------------------------------------------------------------- batch
+
+    private void StartBatch(PixelRect? clip)
+    {
+        if (clip is { } r) _device.ScissorRectangle = new XnaRectangle(r.X, r.Y, r.Width, r.Height);
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None,
+            clip == null ? RasterizerState.CullNone : _scissor);
+    }
+
+    private void Flush()
+    {
+        // New shapes were drawn into the CPU copy during the batch; they must be on the texture before it draws.
+        UploadShapes();
+        _batch.End();
+    }
+
+    private void UploadShapes()
+    {
+        if (!_shapes.TakeDirty(out var r)) return;
+        _upload = _shapes.CopyRegion(r, _upload);
+        _texture.SetData(0, new XnaRectangle(r.X, r.Y, r.Width, r.Height), _upload, 0, r.Width * r.Height);
+    }
+
+    private static XnaColor Premultiplied(Color c)
+    {
+        var a = Math.Clamp(c.A, 0f, 1f);
+        return new XnaColor(Math.Clamp(c.R, 0f, 1f) * a, Math.Clamp(c.G, 0f, 1f) * a, Math.Clamp(c.B, 0f, 1f) * a, a);
+    }
+
+    private static XnaColor Opaque(Color c) => new(Math.Clamp(c.R, 0f, 1f), Math.Clamp(c.G, 0f, 1f), Math.Clamp(c.B, 0f, 1f), 1f);
+
+    public void Dispose()
+    {
+        _batch.Dispose();
+        _fonts.Dispose();
+        _texture.Dispose();
+        Target.Dispose();
+        _scissor.Dispose();
+    }
+}

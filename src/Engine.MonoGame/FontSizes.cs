@@ -1,0 +1,26 @@
+namespace Engine.MonoGame;
+
+/// <summary>
+/// The pixel size glyphs are rasterised at for a requested text size, and the factor they are drawn with.
+/// Whole sizes are drawn exactly (crisp); in-between sizes, which come and go while a popup scales in, are drawn
+/// from the next size of a short ladder, so an animation does not fill the glyph atlas with one-off sizes.
+/// Layout and drawing both go through this, so measured and drawn text always agree.
+/// </summary>
+public static class FontSizes
+{
+    public const int Largest = 256;
+
+    private static readonly int[] Ladder =
+        { 8, 10, 12, 14, 16, 18, 20, 24, 28, 32, 36, 40, 48, 56, 64, 72, 80, 96, 112, 128, 160, 192, 224, 256 };
+
+    /// <summary>(base pixel size, scale); a base of 0 means nothing to draw.</summary>
+    public static (int Base, float Scale) Resolve(float size)
+    {
+        if (!float.IsFinite(size) || size < 0.5f) return (0, 0);
+        var whole = MathF.Round(size);
+        if (MathF.Abs(size - whole) < 0.02f && whole <= Largest) return ((int)whole, 1f);
+        foreach (var step in Ladder)
+            if (step >= size) return (step, size / step);
+        return (Largest, size / Largest);
+    }
+}

@@ -1,0 +1,360 @@
+namespace Engine.MonoGame;
+
+/// <summary>The kinds of corner pieces a sliced shape is built from.</summary>
+public enum CornerKind { Filled, Ring, Soft }
+
+/// <summary>A corner piece in the atlas: an R x R quarter (the top-left corner of its shape, the centre of the
+/// curve at its bottom-right), followed to the right and below by a few texels that continue the straight edges.</summary>
+public readonly record struct CornerPatch(int X, int Y, int Radius)
+{
+    /// <summary>A column of the straight top edge (one texel wide, R tall).</summary>
+    public PixelRect TopEdge => new(X + Radius + 1, Y, 1, Radius);
+
+    /// <summary>A row of the straight left edge (R wide, one texel tall).</summary>
+    public PixelRect LeftEdge => new(X, Y + Radius + 1, Radius, 1);
+
+    public PixelRect Corner => new(X, Y, Radius, Radius);
+}
+
+/// <summary>
+/// The shape part of the shared texture, drawn on the CPU: white shapes in premultiplied alpha (every channel
+/// holds the coverage), so one texture tints to any colour. Rounded rectangles, circles, rings and soft shadows
+/// are made of anti-aliased corner pieces at the pixel radius they are drawn with (radii are rounded to a few
+/// steps so the set stays small); the other shapes are drawn once per size step and stretched.
+/// </summary>
+public sealed class ShapeAtlas
+{
+    /// <summary>Texels after each corner piece that repeat its straight edges (so sampling never leaks).</summary>
+    public const int Apron = 3;
+
+    /// <summary>The largest corner radius and polygon size drawn exactly; larger ones are stretched.</summary>
+    public const int MaxRadius = 256;
+    public const int MaxPolygon = 256;
+
+    private readonly Dictionary<(CornerKind, int, int), CornerPatch?> _corners = new();
+    private readonly Dictionary<(ShapeKind, int), PixelRect?> _polygons = new();
+    private readonly List<Shelf> _shelves = new();
+    private int _shelfBottom;
+    private int _dirtyX0 = int.MaxValue, _dirtyY0 = int.MaxValue, _dirtyX1, _dirtyY1;
+    private bool _warnedFull;
+
+    private sealed class Shelf
+    {
+        public int Y, Height, UsedWidth;
+    }
+
+    public ShapeAtlas(int width, int height)
+    {
+        if (width < 64 || height < 64) throw new ArgumentOutOfRangeException(nameof(width), "the shape atlas needs at least 64 x 64 texels");
+        Width = width;
+        Height = height;
+        Pixels = new uint[width * height];
+        var solid = Allocate(4, 4) ?? throw new InvalidOperationException("no room for the solid block");
+        for (var y = 0; y < 4; y++)
+            for (var x = 0; x < 4; x++)
+                Pixels[(solid.Y + y) * Width + solid.X + x] = 0xFFFFFFFFu;
+        MarkDirty(solid);
+        // The middle 2 x 2 of a 4 x 4 block: filtering at its borders only meets more solid texels.
+        Solid = new PixelRect(solid.X + 1, solid.Y + 1, 2, 2);
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>Row-major texels, premultiplied white: coverage a is stored as a * 0x01010101.</summary>
+    public uint[] Pixels { get; }
+
+    /// <summary>A fully covered source for plain rectangles and lines.</summary>
+    public PixelRect Solid { get; }
+
+    /// <summary>Rows used so far (for figures).</summary>
+    public int UsedHeight => _shelfBottom;
+
+    public static uint Texel(float coverage)
+    {
+        var a = (uint)Math.Clamp((int)MathF.Round(coverage * 255f), 0, 255);
+        return a * 0x01010101u;
+    }
+
+    public static float CoverageOf(uint texel) => (texel >> 24) / 255f;
+
+    public float CoverageAt(int x, int y) => CoverageOf(Pixels[y * Width + x]);
+
+    /// <summary>The region changed since the last call (to upload), if any.</summary>
+    public bool TakeDirty(out PixelRect region)
+    {
+        if (_dirtyX1 <= _dirtyX0 || _dirtyY1 <= _dirtyY0)
+        {
+            region = default;
+            return false;
+        }
+        region = new PixelRect(_dirtyX0, _dirtyY0, _dirtyX1 - _dirtyX0, _dirtyY1 - _dirtyY0);
+        _dirtyX0 = _dirtyY0 = int.MaxValue;
+        _dirtyX1 = _dirtyY1 = 0;
+        return true;
+    }
+
+    /// <summary>Copies a region's texels into a compact array (for the upload).</summary>
+    public uint[] CopyRegion(PixelRect r, uint[]? buffer = null)
+    {
+        var n = r.Width * r.Height;
+        if (buffer == null || buffer.Length < n) buffer = new uint[n];
+        for (var row = 0; row < r.Height; row++)
+            Array.Copy(Pixels, (r.Y + row) * Width + r.X, buffer, row * r.Width, r.Width);
+        return buffer;
+    }
+
+    // ---------------------------------------------------------------- size steps
+
+    /// <summary>The radius a corner piece is drawn at: exact up to 32 pixels, then in steps of 4, 8 and 16 up to
+    /// <see cref="MaxRadius"/>.</summary>
+    public static int RadiusStep(float pixels)
+    {
+        if (!(pixels > 0)) return 1;
+        var r = (int)MathF.Ceiling(pixels - 0.01f);
+        if (r <= 32) return Math.Max(1, r);
+        if (r <= 64) return RoundUp(r, 4);
+        if (r <= 128) return RoundUp(r, 8);
+        return Math.Min(MaxRadius, RoundUp(r, 16));
+    }
+
+    /// <summary>The size a stretched shape is drawn at: the next of 16, 32, 64, 128 and 256 pixels.</summary>
+    public static int PolygonStep(float pixels)
+    {
+        var s = 16;
+        while (s < pixels && s < MaxPolygon) s *= 2;
+        return s;
+    }
+
+    /// <summary>Ring thickness (a fraction of the radius) in steps of 1/32.</summary>
+    public static int ThicknessStep(float thickness) => Math.Clamp((int)MathF.Round(thickness * 32f), 1, 32);
+
+    private static int RoundUp(int v, int step) => (v + step - 1) / step * step;
+
+    // ---------------------------------------------------------------- pieces
+
+    /// <summary>The corner piece of a kind at a pixel radius (already stepped); null when the atlas is full.</summary>
+    public CornerPatch? Corner(CornerKind kind, int radius, int thicknessStep = 0)
+    {
+        radius = Math.Clamp(radius, 1, MaxRadius);
+        if (kind != CornerKind.Ring) thicknessStep = 0;
+        var key = (kind, radius, thicknessStep);
+        if (_corners.TryGetValue(key, out var found)) return found;
+        var cell = Allocate(1 + radius + Apron, 1 + radius + Apron);
+        CornerPatch? patch = null;
+        if (cell is { } c)
+        {
+            var p = new CornerPatch(c.X + 1, c.Y + 1, radius);
+            DrawCorner(p, kind, thicknessStep / 32f);
+            MarkDirty(c);
+            patch = p;
+        }
+        else
+        {
+            patch = NearestCorner(kind, radius, thicknessStep);
+        }
+        _corners[key] = patch;
+        return patch;
+    }
+
+    /// <summary>The picture of a stretched shape at a size step (padded by one clear texel); null when full.</summary>
+    public PixelRect? Polygon(ShapeKind kind, int size)
+    {
+        size = Math.Clamp(size, 4, MaxPolygon);
+        var key = (kind, size);
+        if (_polygons.TryGetValue(key, out var found)) return found;
+        var cell = Allocate(size + 2, size + 2);
+        PixelRect? rect = null;
+        if (cell is { } c)
+        {
+            var r = new PixelRect(c.X + 1, c.Y + 1, size, size);
+            DrawPolygon(r, ShapeOutlines.Of(kind));
+            MarkDirty(c);
+            rect = r;
+        }
+        else
+        {
+            Full();
+            foreach (var ((k, _), v) in _polygons)
+                if (k == kind && v != null) { rect = v; break; }
+        }
+        _polygons[key] = rect;
+        return rect;
+    }
+
+    private CornerPatch? NearestCorner(CornerKind kind, int radius, int thickness)
+    {
+        Full();
+        CornerPatch? best = null;
+        foreach (var ((k, r, t), v) in _corners)
+        {
+            if (k != kind || t != thickness || v == null) continue;
+            if (best == null || Math.Abs(r - radius) < Math.Abs(best.Value.Radius - radius)) best = v;
+        }
+        return best;
+    }
+
+    private void Full()
+    {
+        if (_warnedFull) return;
+        _warnedFull = true;
+        Log.Warning($"shape atlas ({Width}x{Height}) is full: larger shapes reuse the nearest size");
+    }
+
+    private void DrawCorner(CornerPatch p, CornerKind kind, float thickness)
+    {
+        float R = p.Radius;
+        var inner = R * (1 - thickness);
+        // The cell: one clear texel before, the quarter, then the apron; texel centres at i + 0.5.
+        for (var j = -1; j < p.Radius + Apron; j++)
+        {
+            for (var i = -1; i < p.Radius + Apron; i++)
+            {
+                var dx = MathF.Max(0, R - (i + 0.5f));
+                var dy = MathF.Max(0, R - (j + 0.5f));
+                var d = MathF.Sqrt(dx * dx + dy * dy);
+                var cov = kind switch
+                {
+                    CornerKind.Filled => Math.Clamp(R - d + 0.5f, 0, 1),
+                    CornerKind.Ring => Math.Clamp(R - d + 0.5f, 0, 1) * Math.Clamp(d - inner + 0.5f, 0, 1),
+                    _ => SoftFalloff(d / R),
+                };
+                Pixels[(p.Y + j) * Width + p.X + i] = Texel(cov);
+            }
+        }
+    }
+
+    /// <summary>Opacity of a soft shadow at a fraction of its fade width from the inner edge.</summary>
+    public static float SoftFalloff(float t)
+    {
+        if (t <= 0) return 1;
+        if (t >= 1) return 0;
+        return 1 - t * t * (3 - 2 * t);
+    }
+
+    private void DrawPolygon(PixelRect r, System.Numerics.Vector2[] outline)
+    {
+        const int ss = 4;
+        for (var y = 0; y < r.Height; y++)
+        {
+            for (var x = 0; x < r.Width; x++)
+            {
+                var inside = 0;
+                for (var sy = 0; sy < ss; sy++)
+                {
+                    // Shape space has y upwards.
+                    var v = 1 - (y + (sy + 0.5f) / ss) / r.Height;
+                    for (var sx = 0; sx < ss; sx++)
+                    {
+                        var u = (x + (sx + 0.5f) / ss) / r.Width;
+                        if (ShapeOutlines.Contains(outline, u, v)) inside++;
+                    }
+                }
+                Pixels[(r.Y + y) * Width + r.X + x] = Texel(inside / (float)(ss * ss));
+            }
+        }
+    }
+
+    // ---------------------------------------------------------------- packing
+
+    /// <summary>Shelf packing: a row of similar height with room, else a new row below.</summary>
+    private PixelRect? Allocate(int w, int h)
+    {
+        if (w > Width) return null;
+        Shelf? best = null;
+        foreach (var s in _shelves)
+        {
+            if (s.Height < h || s.Height > h + h / 3 + 2 || Width - s.UsedWidth < w) continue;
+            if (best == null || s.Height < best.Height) best = s;
+        }
+        if (best == null)
+        {
+            if (_shelfBottom + h > Height) return null;
+            best = new Shelf { Y = _shelfBottom, Height = h };
+            _shelves.Add(best);
+            _shelfBottom += h;
+        }
+        var rect = new PixelRect(best.UsedWidth, best.Y, w, h);
+        best.UsedWidth += w;
+        return rect;
+    }
+
+    private void MarkDirty(PixelRect r)
+    {
+        _dirtyX0 = Math.Min(_dirtyX0, r.X);
+        _dirtyY0 = Math.Min(_dirtyY0, r.Y);
+        _dirtyX1 = Math.Max(_dirtyX1, r.Right);
+        _dirtyY1 = Math.Max(_dirtyY1, r.Bottom);
+    }
+}
+
+/// <summary>Outlines of the stretched shapes in a unit square (y up).</summary>
+public static class ShapeOutlines
+{
+    private static readonly Dictionary<ShapeKind, System.Numerics.Vector2[]> Cache = new();
+
+    public static System.Numerics.Vector2[] Of(ShapeKind kind)
+    {
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(kind, out var o)) return o;
+            o = Make(kind);
+            Cache[kind] = o;
+            return o;
+        }
+    }
+
+    private static System.Numerics.Vector2[] Make(ShapeKind kind)
+    {
+        static System.Numerics.Vector2 V(float x, float y) => new(x, y);
+        switch (kind)
+        {
+            case ShapeKind.Diamond: return new[] { V(0.5f, 1), V(1, 0.5f), V(0.5f, 0), V(0, 0.5f) };
+            case ShapeKind.Hexagon: return new[] { V(0.5f, 1), V(1, 0.75f), V(1, 0.25f), V(0.5f, 0), V(0, 0.25f), V(0, 0.75f) };
+            case ShapeKind.TriangleUp: return new[] { V(0.5f, 1), V(1, 0), V(0, 0) };
+            case ShapeKind.TriangleDown: return new[] { V(0, 1), V(1, 1), V(0.5f, 0) };
+            case ShapeKind.TriangleLeft: return new[] { V(0, 0.5f), V(1, 1), V(1, 0) };
+            case ShapeKind.TriangleRight: return new[] { V(0, 1), V(1, 0.5f), V(0, 0) };
+            case ShapeKind.Star:
+            {
+                var pts = new System.Numerics.Vector2[10];
+                for (var i = 0; i < 10; i++)
+                {
+                    var r = i % 2 == 0 ? 0.5f : 0.2f;
+                    var a = MathF.PI / 2 + i * MathF.PI / 5;
+                    pts[i] = V(0.5f + r * MathF.Cos(a), 0.5f + r * MathF.Sin(a));
+                }
+                // Centre the star's box vertically (its points reach higher than its feet go low).
+                var lo = pts.Min(p => p.Y);
+                var hi = pts.Max(p => p.Y);
+                var shift = 0.5f - (lo + hi) / 2;
+                for (var i = 0; i < pts.Length; i++) pts[i].Y += shift;
+                return pts;
+            }
+            default: return new[] { V(0, 0), V(1, 0), V(1, 1), V(0, 1) };
+        }
+    }
+
+    /// <summary>Non-zero winding test (the star is not convex).</summary>
+    public static bool Contains(System.Numerics.Vector2[] poly, float x, float y)
+    {
+        var winding = 0;
+        for (int i = 0, j = poly.Length - 1; i < poly.Length; j = i++)
+        {
+            var a = poly[j];
+            var b = poly[i];
+            if (a.Y <= y)
+            {
+                if (b.Y > y && Cross(a, b, x, y) > 0) winding++;
+            }
+            else if (b.Y <= y && Cross(a, b, x, y) < 0)
+            {
+                winding--;
+            }
+        }
+        return winding != 0;
+    }
+
+    private static float Cross(System.Numerics.Vector2 a, System.Numerics.Vector2 b, float x, float y) =>
+        (b.X - a.X) * (y - a.Y) - (x - a.X) * (b.Y - a.Y);
+}

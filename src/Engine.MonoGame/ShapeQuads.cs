@@ -1,0 +1,117 @@
+namespace Engine.MonoGame;
+
+/// <summary>One textured rectangle to draw: where in target pixels (y down) and which atlas texels, mirrored or not.</summary>
+public readonly record struct AtlasQuad(float X, float Y, float Width, float Height, PixelRect Source, bool FlipX = false, bool FlipY = false);
+
+/// <summary>
+/// Turns a shape filled into a canvas rectangle into atlas quads. Sliced shapes (rounded rectangles, shadows)
+/// are four mirrored corner pieces, four edge strips and a solid middle, so the corners keep their radius at any
+/// size; circles and rings are four corner pieces; the other shapes are one stretched picture.
+/// </summary>
+public static class ShapeQuads
+{
+    /// <summary>Adds the quads of one shape. <paramref name="targetHeight"/> flips canvas y (up) into target y
+    /// (down); one canvas unit is one target pixel.</summary>
+    public static void Build(in Shape shape, Rect dest, float scale, ShapeAtlas atlas, float targetHeight, List<AtlasQuad> output)
+    {
+        var w = dest.Width;
+        var h = dest.Height;
+        if (!(w > 0) || !(h > 0)) return;
+        var x = dest.X;
+        var y = targetHeight - dest.YMax;
+        if (!float.IsFinite(scale) || scale <= 0) scale = 1;
+
+        switch (shape.Kind)
+        {
+            case ShapeKind.Rect:
+                output.Add(new AtlasQuad(x, y, w, h, atlas.Solid));
+                return;
+
+            case ShapeKind.RoundedRect:
+            case ShapeKind.Shadow:
+            {
+                var r = MathF.Min(MathF.Max(0, shape.Radius) * scale, MathF.Min(w, h) / 2);
+                if (r < 0.5f)
+                {
+                    output.Add(new AtlasQuad(x, y, w, h, atlas.Solid));
+                    return;
+                }
+                var kind = shape.Kind == ShapeKind.Shadow ? CornerKind.Soft : CornerKind.Filled;
+                var patch = atlas.Corner(kind, ShapeAtlas.RadiusStep(r));
+                if (patch == null)
+                {
+                    output.Add(new AtlasQuad(x, y, w, h, atlas.Solid));
+                    return;
+                }
+                Corners(patch.Value, x, y, w, h, r, r, output);
+                Edges(patch.Value, x, y, w, h, r, r, output);
+                AddIfVisible(output, new AtlasQuad(x + r, y + r, w - 2 * r, h - 2 * r, atlas.Solid));
+                return;
+            }
+
+            case ShapeKind.Circle:
+            case ShapeKind.Ring:
+            {
+                var rx = w / 2;
+                var ry = h / 2;
+                var radius = ShapeAtlas.RadiusStep(MathF.Max(rx, ry));
+                var patch = shape.Kind == ShapeKind.Ring
+                    ? atlas.Corner(CornerKind.Ring, radius, ShapeAtlas.ThicknessStep(shape.Thickness > 0 ? shape.Thickness : 0.18f))
+                    : atlas.Corner(CornerKind.Filled, radius);
+                if (patch == null) return;
+                Corners(patch.Value, x, y, w, h, rx, ry, output);
+                return;
+            }
+
+            default:
+            {
+                var src = atlas.Polygon(shape.Kind, ShapeAtlas.PolygonStep(MathF.Max(w, h)));
+                if (src != null) output.Add(new AtlasQuad(x, y, w, h, src.Value));
+                return;
+            }
+        }
+    }
+
+    private static void Corners(CornerPatch p, float x, float y, float w, float h, float rx, float ry, List<AtlasQuad> o)
+    {
+        var c = p.Corner;
+        o.Add(new AtlasQuad(x, y, rx, ry, c));
+        o.Add(new AtlasQuad(x + w - rx, y, rx, ry, c, FlipX: true));
+        o.Add(new AtlasQuad(x, y + h - ry, rx, ry, c, FlipY: true));
+        o.Add(new AtlasQuad(x + w - rx, y + h - ry, rx, ry, c, FlipX: true, FlipY: true));
+    }
+
+    private static void Edges(CornerPatch p, float x, float y, float w, float h, float rx, float ry, List<AtlasQuad> o)
+    {
+        var midW = w - 2 * rx;
+        var midH = h - 2 * ry;
+        if (midW > 0.001f)
+        {
+            o.Add(new AtlasQuad(x + rx, y, midW, ry, p.TopEdge));
+            o.Add(new AtlasQuad(x + rx, y + h - ry, midW, ry, p.TopEdge, FlipY: true));
+        }
+        if (midH > 0.001f)
+        {
+            o.Add(new AtlasQuad(x, y + ry, rx, midH, p.LeftEdge));
+            o.Add(new AtlasQuad(x + w - rx, y + ry, rx, midH, p.LeftEdge, FlipX: true));
+        }
+    }
+
+    private static void AddIfVisible(List<AtlasQuad> o, AtlasQuad q)
+    {
+        if (q.Width > 0.001f && q.Height > 0.001f) o.Add(q);
+    }
+
+    /// <summary>A line as a rectangle rotated about its start (target pixels, y down): position, length, width and
+    /// angle in radians.</summary>
+    public static (float X, float Y, float Length, float Angle) Line(System.Numerics.Vector2 from, System.Numerics.Vector2 to, float targetHeight)
+    {
+        var ax = from.X;
+        var ay = targetHeight - from.Y;
+        var bx = to.X;
+        var by = targetHeight - to.Y;
+        var dx = bx - ax;
+        var dy = by - ay;
+        return (ax, ay, MathF.Sqrt(dx * dx + dy * dy), MathF.Atan2(dy, dx));
+    }
+}

@@ -1,0 +1,189 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Engine.MonoGame;
+
+/// <summary>A script line that cannot be read or run, with its line number.</summary>
+public sealed class ScriptException(string message) : Exception(message);
+
+public enum ScriptStepKind { Frames, Wait, Click, Key, Type, Shot }
+
+public readonly record struct ScriptStep(ScriptStepKind Kind, int Line, string Argument = "", int Count = 0, float Seconds = 0, Key Key = Key.Unknown);
+
+/// <summary>
+/// A scripted run of the real executable, one step a line ('#' starts a comment):
+/// <code>
+/// frames 30               run 30 frames
+/// wait 1.5                run frames for 1.5 seconds of game time
+/// click Canvas/Demo/btnA  press and release (two frames) at the centre of the node with that path,
+///                         through the normal hit testing: whatever covers that point receives the press
+/// key Escape              one key (Back, Enter, Escape, Left, Right, Up, Down, Home, End, Delete, Tab, Space)
+/// type 你好               text input, as the window's text events deliver it
+/// shot out/title.png      save the canvas as last drawn (runs a frame first if none ran yet)
+/// </code>
+/// Frames are 1/60 s of game time each, whatever the real time they take, so a script runs the same everywhere.
+/// </summary>
+public sealed class SmokeScript
+{
+    private SmokeScript(List<ScriptStep> steps) => Steps = steps;
+
+    public IReadOnlyList<ScriptStep> Steps { get; }
+
+    public static SmokeScript Load(string path)
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ScriptException($"cannot read script '{path}': {e.Message}");
+        }
+        return Parse(text, path);
+    }
+
+    public static SmokeScript Parse(string text, string source = "script")
+    {
+        var steps = new List<ScriptStep>();
+        var lines = text.Replace("\r\n", "\n").Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var lineNo = i + 1;
+            var line = lines[i].Trim();
+            if (line.Length == 0 || line.StartsWith('#')) continue;
+            var space = line.IndexOfAny(new[] { ' ', '\t' });
+            var word = (space < 0 ? line : line[..space]).ToLowerInvariant();
+            var arg = space < 0 ? "" : line[(space + 1)..].Trim();
+            string Where() => $"{source}:{lineNo}";
+            switch (word)
+            {
+                case "frames":
+                    if (!int.TryParse(arg, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 0 || n > 1_000_000)
+                        throw new ScriptException($"{Where()}: 'frames' needs a whole number from 0 to 1000000, not '{arg}'");
+                    steps.Add(new ScriptStep(ScriptStepKind.Frames, lineNo, Count: n));
+                    break;
+                case "wait":
+                    if (!float.TryParse(arg, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !float.IsFinite(s) || s < 0 || s > 3600)
+                        throw new ScriptException($"{Where()}: 'wait' needs seconds from 0 to 3600, not '{arg}'");
+                    steps.Add(new ScriptStep(ScriptStepKind.Wait, lineNo, Seconds: s));
+                    break;
+                case "click":
+                    if (arg.Length == 0) throw new ScriptException($"{Where()}: 'click' needs a node path");
+                    steps.Add(new ScriptStep(ScriptStepKind.Click, lineNo, arg));
+                    break;
+                case "key":
+                    if (!Enum.TryParse<Key>(arg, true, out var key) || key == Key.Unknown || int.TryParse(arg, out _))
+                        throw new ScriptException($"{Where()}: unknown key '{arg}' (keys: {string.Join(", ", Enum.GetNames<Key>().Skip(1))})");
+                    steps.Add(new ScriptStep(ScriptStepKind.Key, lineNo, Key: key));
+                    break;
+                case "type":
+                    if (arg.Length == 0) throw new ScriptException($"{Where()}: 'type' needs some text");
+                    steps.Add(new ScriptStep(ScriptStepKind.Type, lineNo, arg));
+                    break;
+                case "shot":
+                    if (arg.Length == 0) throw new ScriptException($"{Where()}: 'shot' needs a file name");
+                    steps.Add(new ScriptStep(ScriptStepKind.Shot, lineNo, arg));
+                    break;
+                default:
+                    throw new ScriptException($"{Where()}: unknown step '{word}' (steps: frames, wait, click, key, type, shot)");
+            }
+        }
+        return new SmokeScript(steps);
+    }
+
+    /// <summary>The steps of a render-and-save run (--frames N --shot file).</summary>
+    public static SmokeScript FramesThenShot(int frames, string? shot)
+    {
+        var steps = new List<ScriptStep> { new(ScriptStepKind.Frames, 0, Count: Math.Max(1, frames)) };
+        if (shot != null) steps.Add(new ScriptStep(ScriptStepKind.Shot, 0, shot));
+        return new SmokeScript(steps);
+    }
+}
+
+/// <summary>What the window does for one tick of a script: run (and draw) a frame, and/or save the canvas.</summary>
+public readonly record struct ScriptTick(bool RunFrame, string? ShotPath = null);
+
+/// <summary>
+/// Plays a script against a host, one tick at a time: input is queued into the host's event system before the
+/// frame that processes it, exactly as the window's own input is. Faults (a missing node) end the run with a
+/// <see cref="ScriptException"/>.
+/// </summary>
+public sealed class ScriptRunner
+{
+    private readonly SmokeScript _script;
+    private readonly EngineHost _host;
+    private bool _anyFrame;
+
+    public ScriptRunner(SmokeScript script, EngineHost host, float frameSeconds = 1f / 60f)
+    {
+        _script = script;
+        _host = host;
+        FrameSeconds = frameSeconds;
+    }
+
+    public float FrameSeconds { get; }
+
+    /// <summary>Lines worth printing (what a click hit).</summary>
+    public event Action<string>? Report;
+
+    public IEnumerable<ScriptTick> Ticks()
+    {
+        foreach (var step in _script.Steps)
+        {
+            switch (step.Kind)
+            {
+                case ScriptStepKind.Frames:
+                    for (var i = 0; i < step.Count; i++) yield return Frame();
+                    break;
+                case ScriptStepKind.Wait:
+                    var n = (int)MathF.Ceiling(step.Seconds / FrameSeconds - 1e-4f);
+                    for (var i = 0; i < n; i++) yield return Frame();
+                    break;
+                case ScriptStepKind.Click:
+                {
+                    var at = ClickPoint(step);
+                    var top = _host.Events.TopmostAt(at);
+                    Report?.Invoke($"line {step.Line}: click {step.Argument} at ({at.X:0},{at.Y:0}) -> {top?.Path ?? "nothing"}");
+                    _host.Events.QueuePointerMove(at);
+                    _host.Events.QueuePointerDown(at);
+                    yield return Frame();
+                    _host.Events.QueuePointerUp(at);
+                    yield return Frame();
+                    break;
+                }
+                case ScriptStepKind.Key:
+                    _host.Events.QueueKey(step.Key);
+                    yield return Frame();
+                    break;
+                case ScriptStepKind.Type:
+                    foreach (var c in step.Argument) _host.Events.QueueText(c);
+                    yield return Frame();
+                    break;
+                case ScriptStepKind.Shot:
+                    if (!_anyFrame) yield return Frame();
+                    yield return new ScriptTick(false, step.Argument);
+                    break;
+            }
+        }
+    }
+
+    private ScriptTick Frame()
+    {
+        _anyFrame = true;
+        return new ScriptTick(true);
+    }
+
+    private Vector2 ClickPoint(ScriptStep step)
+    {
+        var node = _host.Find(step.Argument);
+        if (node == null)
+        {
+            var roots = string.Join(", ", _host.Roots.Select(r => r.Name));
+            throw new ScriptException($"line {step.Line}: no node at '{step.Argument}' (roots: {roots})");
+        }
+        if (!node.ActiveInHierarchy) throw new ScriptException($"line {step.Line}: '{step.Argument}' is not active");
+        var c = node.WorldRect.Center;
+        var size = _host.CanvasSize;
+        if (c.X < 0 || c.Y < 0 || c.X > size.X || c.Y > size.Y)
+            throw new ScriptException($"line {step.Line}: the centre of '{step.Argument}' ({c.X:0},{c.Y:0}) is off the canvas");
+        return c;
+    }
+}

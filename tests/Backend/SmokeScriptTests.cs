@@ -1,0 +1,166 @@
+using System.Numerics;
+using Engine;
+using Engine.MonoGame;
+using Xunit;
+
+namespace Tests.Backend;
+
+public class SmokeScriptTests : IDisposable
+{
+    private readonly EngineHost _host;
+    private readonly string _temp = Path.Combine(Path.GetTempPath(), "script-test-" + Guid.NewGuid().ToString("N"));
+
+    public SmokeScriptTests()
+    {
+        Directory.CreateDirectory(_temp);
+        _host = new EngineHost(new HostOptions { PreferencesPath = Path.Combine(_temp, "prefs.json"), LayoutRoot = Path.Combine(_temp, "layouts") });
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        try { Directory.Delete(_temp, true); } catch { /* best effort */ }
+    }
+
+    [Fact]
+    public void Every_step_kind_is_read_with_its_argument_and_comments_are_skipped()
+    {
+        var s = SmokeScript.Parse("""
+            # warm up
+            frames 30
+
+            wait 0.5
+            click Canvas/Demo/Buttons/btnStart
+              key escape
+            type 你好 世界
+            shot out/title screen.png
+            """);
+        Assert.Equal(new[] { ScriptStepKind.Frames, ScriptStepKind.Wait, ScriptStepKind.Click, ScriptStepKind.Key, ScriptStepKind.Type, ScriptStepKind.Shot },
+            s.Steps.Select(x => x.Kind));
+        Assert.Equal(30, s.Steps[0].Count);
+        Assert.Equal(0.5f, s.Steps[1].Seconds);
+        Assert.Equal("Canvas/Demo/Buttons/btnStart", s.Steps[2].Argument);
+        Assert.Equal(Key.Escape, s.Steps[3].Key);
+        Assert.Equal("你好 世界", s.Steps[4].Argument);
+        Assert.Equal("out/title screen.png", s.Steps[5].Argument);
+        Assert.Equal(8, s.Steps[5].Line);
+    }
+
+    [Theory]
+    [InlineData("frames", "smoke.txt:2: 'frames' needs a whole number")]
+    [InlineData("frames -1", "'frames' needs a whole number")]
+    [InlineData("frames 2.5", "'frames' needs a whole number")]
+    [InlineData("wait soon", "'wait' needs seconds")]
+    [InlineData("wait NaN", "'wait' needs seconds")]
+    [InlineData("click", "'click' needs a node path")]
+    [InlineData("key Shift", "unknown key 'Shift'")]
+    [InlineData("key 3", "unknown key '3'")]
+    [InlineData("key Unknown", "unknown key")]
+    [InlineData("shot", "'shot' needs a file name")]
+    [InlineData("jump 3", "smoke.txt:2: unknown step 'jump'")]
+    public void Bad_lines_are_refused_with_their_line_number(string line, string expected)
+    {
+        var e = Assert.Throws<ScriptException>(() => SmokeScript.Parse("frames 1\n" + line, "smoke.txt"));
+        Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void A_missing_script_file_is_a_clear_error()
+    {
+        var e = Assert.Throws<ScriptException>(() => SmokeScript.Load(Path.Combine(_temp, "none.txt")));
+        Assert.Contains("cannot read script", e.Message);
+    }
+
+    private List<ScriptTick> Play(string script, ScriptRunner? runner = null)
+    {
+        runner ??= new ScriptRunner(SmokeScript.Parse(script), _host);
+        var ticks = new List<ScriptTick>();
+        foreach (var t in runner.Ticks())
+        {
+            if (t.RunFrame) _host.Frame(runner.FrameSeconds);
+            ticks.Add(t);
+        }
+        return ticks;
+    }
+
+    private (Node button, List<int> clicks) Button(string name, Vector2 pos)
+    {
+        var canvas = _host.Find("Canvas") ?? _host.CreateCanvas("Canvas");
+        var b = canvas.AddChild(name);
+        b.SizeDelta = new Vector2(200, 80);
+        b.AnchoredPosition = pos;
+        b.AddComponent<Image>();
+        var clicks = new List<int>();
+        b.AddComponent<Button>().OnClick.AddListener(() => clicks.Add(_host.Time.FrameCount));
+        return (b, clicks);
+    }
+
+    [Fact]
+    public void A_click_presses_and_releases_at_the_node_centre_through_hit_testing()
+    {
+        var (_, clicks) = Button("btnOk", new Vector2(0, -300));
+        var reports = new List<string>();
+        var runner = new ScriptRunner(SmokeScript.Parse("frames 2\nclick Canvas/btnOk\nframes 1"), _host);
+        runner.Report += reports.Add;
+        var ticks = Play("", runner);
+        Assert.Equal(5, ticks.Count);
+        Assert.All(ticks, t => Assert.True(t.RunFrame));
+        Assert.Single(clicks);
+        Assert.Contains("-> Canvas/btnOk", Assert.Single(reports));
+    }
+
+    [Fact]
+    public void A_click_on_a_covered_node_goes_to_what_covers_it()
+    {
+        var (_, under) = Button("btnUnder", Vector2.Zero);
+        var cover = _host.Find("Canvas")!.AddChild("Cover");
+        cover.Stretch();
+        cover.AddComponent<Image>().Color = new Color(0, 0, 0, 0.5f);
+        Play("click Canvas/btnUnder");
+        Assert.Empty(under);
+    }
+
+    [Theory]
+    [InlineData("click Canvas/Nope", "line 1: no node at 'Canvas/Nope' (roots: Canvas)")]
+    [InlineData("click Canvas/btnHidden", "'Canvas/btnHidden' is not active")]
+    [InlineData("click Canvas/btnAway", "is off the canvas")]
+    public void Clicks_that_cannot_happen_stop_the_run(string line, string expected)
+    {
+        Button("btnHidden", Vector2.Zero).button.SetActive(false);
+        Button("btnAway", new Vector2(2000, 0));
+        var e = Assert.Throws<ScriptException>(() => Play(line));
+        Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void Waits_run_whole_frames_keys_and_text_reach_the_engine_and_a_shot_follows_a_drawn_frame()
+    {
+        var keys = new List<Key>();
+        _host.Events.UnhandledKey += keys.Add;
+        var ticks = Play("shot first.png\nwait 0.1\nkey Escape\nshot second.png");
+        // A first frame is drawn before the first picture; wait 0.1 s = 6 frames; the key takes one.
+        Assert.Equal(new ScriptTick(true), ticks[0]);
+        Assert.Equal(new ScriptTick(false, "first.png"), ticks[1]);
+        Assert.Equal(6 + 1, ticks.Skip(2).TakeWhile(t => t.RunFrame).Count());
+        Assert.Equal(new ScriptTick(false, "second.png"), ticks[^1]);
+        Assert.Equal(new[] { Key.Escape }, keys);
+
+        var frames = SmokeScript.FramesThenShot(3, "a.png");
+        Assert.Equal(new[] { ScriptStepKind.Frames, ScriptStepKind.Shot }, frames.Steps.Select(s => s.Kind));
+    }
+
+    [Fact]
+    public void Typed_text_goes_to_the_selected_field()
+    {
+        var canvas = _host.CreateCanvas("Canvas");
+        var f = canvas.AddChild("Name");
+        f.SizeDelta = new Vector2(300, 60);
+        f.AddComponent<Image>();
+        var text = f.AddChild("Text");
+        var label = text.AddComponent<Label>();
+        var field = f.AddComponent<InputField>();
+        field.TextLabel = label;
+        Play("click Canvas/Name\ntype 张三\nkey Back\ntype 丰");
+        Assert.Equal("张丰", field.Text);
+    }
+}
