@@ -29,6 +29,8 @@ public sealed class CanvasRenderer : IRenderer, IDisposable
     private long _drawsAtBegin, _spritesAtBegin;
     private int _shapesDrawn, _textsDrawn, _linesDrawn, _clipsUsed;
     private bool _inFrame;
+    private XnaColor? _pendingClear;
+    private bool _batchEmpty;
     private bool _warnedAtlasFull;
 
     public CanvasRenderer(GraphicsDevice device, byte[] fontData, System.Numerics.Vector2 canvasSize, int textureSize = 4096, int shapeRows = 512)
@@ -90,7 +92,10 @@ public sealed class CanvasRenderer : IRenderer, IDisposable
         _shapesDrawn = _textsDrawn = _linesDrawn = _clipsUsed = 0;
         _clips.Clear();
         _device.SetRenderTarget(Target);
-        _device.Clear(Opaque(clearColor));
+        // The clear waits for the first flush: an opaque rectangle over the whole canvas drawn before anything
+        // else (a screen's background) becomes the clear colour instead of one more full-canvas blend.
+        _pendingClear = Opaque(clearColor);
+        _batchEmpty = true;
         StartBatch(null);
         _inFrame = true;
     }
@@ -98,6 +103,14 @@ public sealed class CanvasRenderer : IRenderer, IDisposable
     public void FillShape(in Shape shape, Rect dest, Color color, float scale)
     {
         if (color.A <= 0.001f) return;
+        if (_batchEmpty && _pendingClear != null && _clips.Count == 0 && shape.Kind == ShapeKind.Rect && color.A >= 1f &&
+            dest.XMin <= 0 && dest.YMin <= 0 && dest.XMax >= CanvasSize.X && dest.YMax >= CanvasSize.Y)
+        {
+            _pendingClear = Opaque(color);
+            _shapesDrawn++;
+            return;
+        }
+        _batchEmpty = false;
         _quads.Clear();
         ShapeQuads.Build(shape, dest, scale, _shapes, CanvasSize.Y, _quads);
         var c = Premultiplied(color);
@@ -117,6 +130,7 @@ public sealed class CanvasRenderer : IRenderer, IDisposable
         var (size, scale) = FontSizes.Resolve(fontSize);
         if (size == 0) return;
         var font = Metrics.FontAt(size);
+        _batchEmpty = false;
         var pos = new XnaVector2(topLeft.X, CanvasSize.Y - topLeft.Y);
         if (scale == 1f)
         {
@@ -136,6 +150,7 @@ public sealed class CanvasRenderer : IRenderer, IDisposable
         if (color.A <= 0.001f || !(width > 0)) return;
         var (x, y, length, angle) = ShapeQuads.Line(from, to, CanvasSize.Y);
         if (!(length > 0.001f)) return;
+        _batchEmpty = false;
         var s = _shapes.Solid;
         // The solid source is 2 x 2 texels: the origin at its left middle keeps the line centred on its path.
         _batch.Draw(_texture, new XnaVector2(x, y), new XnaRectangle(s.X, s.Y, s.Width, s.Height), Premultiplied(color), angle,
@@ -222,6 +237,12 @@ public sealed class CanvasRenderer : IRenderer, IDisposable
     {
         // New shapes were drawn into the CPU copy during the batch; they must be on the texture before it draws.
         UploadShapes();
+        if (_pendingClear is { } clear)
+        {
+            _device.RasterizerState = RasterizerState.CullNone; // a scissor left on would cut the clear
+            _device.Clear(clear);
+            _pendingClear = null;
+        }
         _batch.End();
     }
 

@@ -72,6 +72,7 @@ public sealed class EngineGame : XnaGame
             PreferredBackBufferHeight = Math.Max(64, (int)MathF.Round(options.CanvasSize.Y * scale)),
             SynchronizeWithVerticalRetrace = !options.Unthrottled && options.Script == null,
             PreferMultiSampling = false,
+            PreferredDepthStencilFormat = DepthFormat.None, // flat drawing only
         };
         _autoScale = options.Scale <= 0;
         IsMouseVisible = true;

@@ -4,9 +4,10 @@ namespace Engine.MonoGame;
 public readonly record struct AtlasQuad(float X, float Y, float Width, float Height, PixelRect Source, bool FlipX = false, bool FlipY = false);
 
 /// <summary>
-/// Turns a shape filled into a canvas rectangle into atlas quads. Sliced shapes (rounded rectangles, shadows)
-/// are four mirrored corner pieces, four edge strips and a solid middle, so the corners keep their radius at any
-/// size; circles and rings are four corner pieces; the other shapes are one stretched picture.
+/// Turns a shape filled into a canvas rectangle into atlas quads. Sliced shapes keep their corner radius at any
+/// size: a rounded rectangle is four mirrored corner pieces and three solid bands, a shadow four corner pieces,
+/// four fading edge strips and a solid middle; circles and rings are four corner pieces; the other shapes are one
+/// stretched picture.
 /// </summary>
 public static class ShapeQuads
 {
@@ -44,6 +45,15 @@ public static class ShapeQuads
                     return;
                 }
                 Corners(patch.Value, x, y, w, h, r, r, output);
+                if (kind == CornerKind.Filled)
+                {
+                    // The straight edges of a filled panel are solid: top and bottom strips between the corners
+                    // and one full-width middle band (fewer triangles than four strips and a middle).
+                    AddIfVisible(output, new AtlasQuad(x + r, y, w - 2 * r, r, atlas.Solid));
+                    AddIfVisible(output, new AtlasQuad(x, y + r, w, h - 2 * r, atlas.Solid));
+                    AddIfVisible(output, new AtlasQuad(x + r, y + h - r, w - 2 * r, r, atlas.Solid));
+                    return;
+                }
                 Edges(patch.Value, x, y, w, h, r, r, output);
                 AddIfVisible(output, new AtlasQuad(x + r, y + r, w - 2 * r, h - 2 * r, atlas.Solid));
                 return;

@@ -13,6 +13,7 @@ public sealed class DesktopArgs
           --shot FILE.png    save the canvas as PNG after the frames
           --script FILE      run a smoke script (steps: frames N, wait S, click Path, key K, type T, shot F)
           --bench [N]        render a busy screen for N frames (default 600) and print frame times
+                             (with --shot: save its last frame)
           --check-png FILE   print what a PNG shows and exit 1 when it is blank (no window)
           --help             this text
         """;
@@ -68,7 +69,7 @@ public sealed class DesktopArgs
                 default: throw new ArgumentException($"unknown option '{arg}'");
             }
         }
-        if (a.Shot != null && a.Frames == null) a.Frames = 1;
+        if (a.Shot != null && a.Frames == null && a.Bench == null) a.Frames = 1;
         var modes = (a.Frames != null ? 1 : 0) + (a.Script != null ? 1 : 0) + (a.Bench != null ? 1 : 0) + (a.CheckPng != null ? 1 : 0);
         if (modes > 1) throw new ArgumentException("use only one of --frames/--shot, --script, --bench and --check-png");
         return a;

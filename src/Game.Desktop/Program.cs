@@ -54,7 +54,7 @@ catch (ScriptException e)
 }
 
 if (options.Bench is { } benchFrames)
-    return RenderBench.Run(benchFrames, options.Scale);
+    return RenderBench.Run(benchFrames, options.Scale, options.Shot);
 
 using var window = new EngineGame(new WindowOptions
 {

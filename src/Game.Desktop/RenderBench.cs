@@ -8,13 +8,14 @@ namespace Game.Desktop;
 /// <summary>
 /// Frame time of a busy screen in the real window: 200 panels (rounded, plain, round badges, shadows) and 100 text
 /// runs at 18, 24 and 32 pixels, drawn interleaved row by row, with ten texts changing every frame.
-/// Run: dotnet run -c Release --project src/Game.Desktop -- --bench [frames]   (under Xvfb: xvfb-run -a -s "-screen 0 1280x1400x24" ...)
+/// Run: dotnet run -c Release --project src/Game.Desktop -- --bench [frames] [--shot bench.png]
+/// (headless: xvfb-run -a -s "-screen 0 1280x1400x24" dotnet run ...).
 /// </summary>
 public static class RenderBench
 {
     private const int Warmup = 60;
 
-    public static int Run(int frames, float scale)
+    public static int Run(int frames, float scale, string? shot = null)
     {
         var labels = new List<Label>();
         var frameMs = new List<double>();
@@ -25,6 +26,8 @@ public static class RenderBench
         var count = 0;
         long last = 0;
         double firstFrameMs = 0;
+        var adapter = "";
+        var atlas = "";
         var start = Stopwatch.GetTimestamp();
 
         using var window = new EngineGame(new WindowOptions
@@ -37,9 +40,10 @@ public static class RenderBench
         window.FrameDrawn += () =>
         {
             var now = Stopwatch.GetTimestamp();
+            if (count == 0) adapter = window.GraphicsDevice.Adapter.Description;
             if (count == 0) firstFrameMs = Stopwatch.GetElapsedTime(start, now).TotalMilliseconds;
             for (var i = 0; i < 10; i++)
-                labels[(count * 7 + i * 10) % labels.Count].Text = $"资金 ¥{(count * 1237 + i * 91) % 1000000:N0}";
+                labels[i * 10 + 3].Text = $"资金 ¥{(count * 1237 + i * 91) % 1000000:N0}";
             if (count > Warmup)
             {
                 frameMs.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
@@ -47,10 +51,13 @@ public static class RenderBench
                 drawMs.Add(window.LastDrawMs);
                 drawCalls.Add(window.Renderer.LastFrame.DrawCalls);
                 sprites.Add(window.Renderer.LastFrame.Sprites);
+                atlas = $"shape rows used {window.Renderer.ShapeRowsUsed}, glyph textures {window.Renderer.GlyphTextures}";
             }
             last = now;
             count++;
-            if (count > Warmup + frames) window.Finish(0);
+            if (count <= Warmup + frames) return;
+            if (shot != null) window.Renderer.SaveCanvasPng(shot);
+            window.Finish(0);
         };
         window.Run();
         if (frameMs.Count == 0)
@@ -60,11 +67,13 @@ public static class RenderBench
         }
         var v = window.Mapping.Viewport;
         Console.WriteLine($"render bench: {frameMs.Count} frames after {Warmup} warm-up frames; 200 panels, 100 texts; canvas 720x1280 in a {v.Width}x{v.Height} viewport");
+        Console.WriteLine($"  adapter: {adapter}");
         Console.WriteLine($"  start-up to first frame drawn: {firstFrameMs:0} ms");
+        // Frame time: wall time from one drawn frame to the next (input, engine, drawing, the swap).
         Console.WriteLine($"  frame time  median {Percentile(frameMs, 50):0.00} ms   p99 {Percentile(frameMs, 99):0.00} ms   max {frameMs.Max():0.00} ms");
         Console.WriteLine($"  engine frame median {Percentile(updateMs, 50):0.00} ms, drawing submitted median {Percentile(drawMs, 50):0.00} ms");
         Console.WriteLine($"  draw calls per frame (canvas, without the window copy): median {Percentile(drawCalls.Select(x => (double)x).ToList(), 50):0}, max {drawCalls.Max()}; sprites {sprites.Max()}");
-        Console.WriteLine($"  shape rows used {window.Renderer.ShapeRowsUsed}, glyph textures {window.Renderer.GlyphTextures}");
+        Console.WriteLine($"  {atlas}");
         return 0;
     }
 

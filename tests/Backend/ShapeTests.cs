@@ -54,7 +54,7 @@ public class ShapeTests
     public void A_rounded_panel_has_solid_edges_and_smooth_corners_of_its_radius_on_all_four_sides()
     {
         var (_, quads, img) = Draw(Shape.Rounded(16), 200, 100);
-        Assert.Equal(9, quads.Count);
+        Assert.Equal(7, quads.Count);
         Assert.All(quads, q => Assert.True(q.X >= 0 && q.Y >= 0 && q.X + q.Width <= 200.001f && q.Y + q.Height <= 100.001f));
         Assert.Equal(200 * 100, quads.Sum(q => q.Width * q.Height), 1);
 
@@ -90,7 +90,7 @@ public class ShapeTests
         var (_, q2, img) = Draw(Shape.Rounded(40), 300, 30);
         Assert.Equal(15, q2[0].Width);
         Assert.Equal(15, q2[0].Height);
-        Assert.Equal(4 + 2, q2.Count);
+        Assert.Equal(4 + 2, q2.Count); // corners, top and bottom strips
         Assert.Equal(1f, img[150, 0], 2);
         Assert.Equal(1f, img[2, 15], 2);
         Assert.Equal(0f, img[0, 0], 2);
