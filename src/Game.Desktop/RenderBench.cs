@@ -84,6 +84,17 @@ public static class RenderBench
         return sorted[Math.Clamp(rank, 0, sorted.Count - 1)];
     }
 
+    /// <summary>A child placed by its top-left corner from the canvas's bottom-left.</summary>
+    private static Node Place(Node canvas, string name, Vector2 topLeft, Vector2 size)
+    {
+        var n = canvas.AddChild(name);
+        n.Anchor = Vector2.Zero;
+        n.Pivot = new Vector2(0, 1);
+        n.SizeDelta = size;
+        n.AnchoredPosition = topLeft;
+        return n;
+    }
+
     private static void Build(EngineHost host, List<Label> labels)
     {
         var canvas = host.CreateCanvas("Bench");
@@ -99,23 +110,13 @@ public static class RenderBench
             var y = 1280 - 30 - row * 62f;
             for (var col = 0; col < 10; col++, panel++)
             {
-                var n = canvas.AddChild($"P{panel}");
-                n.Anchor = Vector2.Zero;
-                n.Pivot = new Vector2(0, 1);
-                n.SizeDelta = new Vector2(64, 54);
-                n.AnchoredPosition = new Vector2(8 + col * 71f, y);
-                var img = n.AddComponent<Image>();
+                var img = Place(canvas, $"P{panel}", new Vector2(8 + col * 71f, y), new Vector2(64, 54)).AddComponent<Image>();
                 img.Sprite = host.Sprites.Parse(sprites[(row + col) % sprites.Length]);
                 img.Color = Palette.FromHsv((panel * 37) % 360, 0.35f, 0.9f);
             }
             for (var k = 0; k < 5; k++, text++)
             {
-                var n = canvas.AddChild($"T{text}");
-                n.Anchor = Vector2.Zero;
-                n.Pivot = new Vector2(0, 1);
-                n.SizeDelta = new Vector2(140, 54);
-                n.AnchoredPosition = new Vector2(8 + k * 142f, y);
-                var l = n.AddComponent<Label>();
+                var l = Place(canvas, $"T{text}", new Vector2(8 + k * 142f, y), new Vector2(140, 54)).AddComponent<Label>();
                 l.FontSize = sizes[(row + k) % sizes.Length];
                 l.Wrap = false;
                 l.Text = words[(row * 5 + k) % words.Length] + (text % 3 == 0 ? " 12,345" : "");
