@@ -32,6 +32,7 @@ public sealed class CanvasRenderer : IRenderer, IDisposable
     private XnaColor? _pendingClear;
     private bool _batchEmpty;
     private bool _warnedAtlasFull;
+    private bool _resetGlyphs;
 
     public CanvasRenderer(GraphicsDevice device, byte[] fontData, System.Numerics.Vector2 canvasSize, int textureSize = 4096, int shapeRows = 512)
     {
@@ -59,9 +60,12 @@ public sealed class CanvasRenderer : IRenderer, IDisposable
         _fonts.AddFont(fontData);
         _fonts.CurrentAtlasFull += (_, _) =>
         {
+            // The rest of this frame draws new glyphs from an extra texture; the next frame starts the glyphs
+            // afresh in the shared texture (they are drawn again as they are used), so memory stays bounded.
+            _resetGlyphs = true;
             if (_warnedAtlasFull) return;
             _warnedAtlasFull = true;
-            Log.Warning("glyph atlas is full: new glyphs go to a second texture (more draw calls)");
+            Log.Warning("glyph atlas is full: glyphs are cached afresh from the next frame");
         };
         Metrics = new FontTextMetrics(_fonts);
         _batch = new SpriteBatch(device);
@@ -81,12 +85,16 @@ public sealed class CanvasRenderer : IRenderer, IDisposable
     public int ShapeRowsUsed => _shapes.UsedHeight;
     public int GlyphTextures => _fonts.Atlases.Count;
 
+    /// <summary>How often the glyph cache was full and started afresh.</summary>
+    public int GlyphResets { get; private set; }
+
     private static int MaxTextureSize(GraphicsDevice device) => device.GraphicsProfile == GraphicsProfile.HiDef ? 4096 : 2048;
 
     // ---------------------------------------------------------------- IRenderer
 
     public void Begin(System.Numerics.Vector2 canvasSize, Color clearColor)
     {
+        if (_resetGlyphs) ResetGlyphs();
         _drawsAtBegin = _device.Metrics.DrawCount;
         _spritesAtBegin = _device.Metrics.SpriteCount;
         _shapesDrawn = _textsDrawn = _linesDrawn = _clipsUsed = 0;
@@ -222,6 +230,16 @@ public sealed class CanvasRenderer : IRenderer, IDisposable
         var data = new byte[Target.Width * Target.Height * 4];
         Target.GetData(data);
         return data;
+    }
+
+    private void ResetGlyphs()
+    {
+        _resetGlyphs = false;
+        GlyphResets++;
+        var extra = _fonts.Atlases.Select(a => a.Texture).Where(t => !ReferenceEquals(t, _texture)).ToList();
+        _fonts.Reset();
+        Metrics.ForgetFonts();
+        foreach (var t in extra) t.Dispose();
     }
 
     // ---------------------------------------------------------------- batch

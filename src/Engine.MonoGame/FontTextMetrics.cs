@@ -31,6 +31,10 @@ public sealed class FontTextMetrics : ITextMetrics
         return f;
     }
 
+    /// <summary>Drops the fonts of each size (their glyph caches) after the font system started afresh;
+    /// advances stay, they belong to the font file.</summary>
+    public void ForgetFonts() => _bySize.Clear();
+
     public float Advance(char c, float fontSize)
     {
         var (size, scale) = FontSizes.Resolve(fontSize);

@@ -257,22 +257,24 @@ public sealed class ShapeAtlas
 
     // ---------------------------------------------------------------- packing
 
-    /// <summary>Shelf packing: a row of similar height with room, else a new row below.</summary>
+    /// <summary>Shelf packing: the lowest row tall enough with room, else a new row below (heights in steps of 8).</summary>
     private PixelRect? Allocate(int w, int h)
     {
         if (w > Width) return null;
         Shelf? best = null;
         foreach (var s in _shelves)
         {
-            if (s.Height < h || s.Height > h + h / 3 + 2 || Width - s.UsedWidth < w) continue;
+            // A row up to twice as tall will do: the region is wide, rows are what runs out.
+            if (s.Height < h || s.Height > 2 * h + 8 || Width - s.UsedWidth < w) continue;
             if (best == null || s.Height < best.Height) best = s;
         }
         if (best == null)
         {
-            if (_shelfBottom + h > Height) return null;
-            best = new Shelf { Y = _shelfBottom, Height = h };
+            var rowHeight = Math.Min(RoundUp(h, 8), Height - _shelfBottom);
+            if (rowHeight < h) return null;
+            best = new Shelf { Y = _shelfBottom, Height = rowHeight };
             _shelves.Add(best);
-            _shelfBottom += h;
+            _shelfBottom += rowHeight;
         }
         var rect = new PixelRect(best.UsedWidth, best.Y, w, h);
         best.UsedWidth += w;

@@ -23,6 +23,9 @@ public static class GameEntry
         var canvas = host.CreateCanvas("Canvas");
         var demo = host.Layouts.Instantiate(SmokeScreen, canvas);
         var status = demo.Require("Status").RequireComponent<Engine.Label>();
+        var prices = new[] { 0.35f, 0.5f, 0.42f, 0.7f, 0.62f, 0.85f, 0.78f, 0.95f, 0.6f, 0.72f, 0.55f };
+        demo.Require("Card/Chart").RequireComponent<LineChart>()
+            .SetLine(0, prices.Select((y, i) => new ChartPoint(i / (float)(prices.Length - 1), y)));
         foreach (var name in new[] { "btnStart", "btnContinue", "btnQuit" })
         {
             var button = demo.Require("Buttons/" + name);
