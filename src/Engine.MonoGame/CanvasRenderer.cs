@@ -15,7 +15,7 @@ public readonly record struct RenderStats(int DrawCalls, int Sprites, int Shapes
 /// and the font system packs its glyphs into the rest, so a frame is one sprite batch that only breaks where a
 /// clip rectangle starts or ends. Colours are premultiplied.
 /// </summary>
-public sealed class CanvasRenderer : IRenderer, IDisposable
+public sealed class CanvasRenderer : IRenderer, ICanvasCapture, IDisposable
 {
     private readonly GraphicsDevice _device;
     private readonly SpriteBatch _batch;
@@ -33,6 +33,7 @@ public sealed class CanvasRenderer : IRenderer, IDisposable
     private bool _batchEmpty;
     private bool _warnedAtlasFull;
     private bool _resetGlyphs;
+    private bool _anyFrame;
 
     public CanvasRenderer(GraphicsDevice device, byte[] fontData, System.Numerics.Vector2 canvasSize, int textureSize = 4096, int shapeRows = 512)
     {
@@ -194,6 +195,7 @@ public sealed class CanvasRenderer : IRenderer, IDisposable
         Flush();
         _clips.Clear();
         _device.SetRenderTarget(null);
+        _anyFrame = true;
         LastFrame = new RenderStats((int)(_device.Metrics.DrawCount - _drawsAtBegin), (int)(_device.Metrics.SpriteCount - _spritesAtBegin),
             _shapesDrawn, _textsDrawn, _linesDrawn, _clipsUsed);
     }
@@ -230,6 +232,13 @@ public sealed class CanvasRenderer : IRenderer, IDisposable
         var data = new byte[Target.Width * Target.Height * 4];
         Target.GetData(data);
         return data;
+    }
+
+    /// <summary>The canvas as last drawn (screen recording); null before the first frame and while one is drawn.</summary>
+    public CanvasPixels? CaptureCanvas()
+    {
+        if (!_anyFrame || _inFrame) return null;
+        return new CanvasPixels(Target.Width, Target.Height, ReadCanvas());
     }
 
     private void ResetGlyphs()

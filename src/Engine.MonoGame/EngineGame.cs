@@ -156,6 +156,7 @@ public sealed class EngineGame : XnaGame
             Audio = new SoundDevice(),
             LayoutRoot = _options.LayoutRoot,
         });
+        _host.CanvasCapture = _renderer;
         _host.App.QuitCalled += () =>
         {
             _exitAllowed = true;

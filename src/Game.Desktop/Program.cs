@@ -58,7 +58,7 @@ if (options.Bench is { } benchFrames)
 
 using var window = new EngineGame(new WindowOptions
 {
-    Title = "Heir Tycoon",
+    Title = "考拉",
     Scale = options.Scale,
     Script = script,
     Start = GameEntry.Start,

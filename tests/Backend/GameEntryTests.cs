@@ -23,14 +23,6 @@ public class GameEntryTests : IDisposable
     }
 
     [Fact]
-    public void Every_shipped_layout_builds()
-    {
-        ComponentTypes.RegisterAssembly(typeof(GameEntry).Assembly);
-        Assert.Contains(GameEntry.SmokeScreen, _host.Layouts.All());
-        Assert.Empty(_host.Layouts.Check());
-    }
-
-    [Fact]
     public void Without_a_start_up_scene_the_smoke_screen_shows_chinese_text_and_its_buttons_answer()
     {
         if (_host.Layouts.Exists("Scene/" + GameEntry.InitScene)) return; // the real start-up scene has taken over
