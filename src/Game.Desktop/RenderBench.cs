@@ -28,6 +28,8 @@ public static class RenderBench
         double firstFrameMs = 0;
         var adapter = "";
         var atlas = "";
+        var gcAtStart = 0;
+        var gcs = 0;
         var start = Stopwatch.GetTimestamp();
 
         using var window = new EngineGame(new WindowOptions
@@ -44,6 +46,7 @@ public static class RenderBench
             if (count == 0) firstFrameMs = Stopwatch.GetElapsedTime(start, now).TotalMilliseconds;
             for (var i = 0; i < 10; i++)
                 labels[i * 10 + 3].Text = $"资金 ¥{(count * 1237 + i * 91) % 1000000:N0}";
+            if (count == Warmup) gcAtStart = GC.CollectionCount(0);
             if (count > Warmup)
             {
                 frameMs.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
@@ -56,6 +59,7 @@ public static class RenderBench
             last = now;
             count++;
             if (count <= Warmup + frames) return;
+            gcs = GC.CollectionCount(0) - gcAtStart;
             if (shot != null) window.Renderer.SaveCanvasPng(shot);
             window.Finish(0);
         };
@@ -70,8 +74,8 @@ public static class RenderBench
         Console.WriteLine($"  adapter: {adapter}");
         Console.WriteLine($"  start-up to first frame drawn: {firstFrameMs:0} ms");
         // Frame time: wall time from one drawn frame to the next (input, engine, drawing, the swap).
-        Console.WriteLine($"  frame time  median {Percentile(frameMs, 50):0.00} ms   p99 {Percentile(frameMs, 99):0.00} ms   max {frameMs.Max():0.00} ms");
-        Console.WriteLine($"  engine frame median {Percentile(updateMs, 50):0.00} ms, drawing submitted median {Percentile(drawMs, 50):0.00} ms");
+        Console.WriteLine($"  frame time  median {Percentile(frameMs, 50):0.00} ms   p90 {Percentile(frameMs, 90):0.00} ms   p99 {Percentile(frameMs, 99):0.00} ms   max {frameMs.Max():0.00} ms");
+        Console.WriteLine($"  engine frame median {Percentile(updateMs, 50):0.00} ms, drawing submitted median {Percentile(drawMs, 50):0.00} ms; {gcs} gen-0 collections");
         Console.WriteLine($"  draw calls per frame (canvas, without the window copy): median {Percentile(drawCalls.Select(x => (double)x).ToList(), 50):0}, max {drawCalls.Max()}; sprites {sprites.Max()}");
         Console.WriteLine($"  {atlas}");
         return 0;
