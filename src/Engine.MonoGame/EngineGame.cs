@@ -51,6 +51,7 @@ public sealed class EngineGame : XnaGame
     private bool _exitAllowed;
     private bool _failed;
     private int _appliedFrameRate;
+    private readonly bool _autoScale;
 
     // Pointer state between frames.
     private bool _mouseDown;
@@ -85,8 +86,6 @@ public sealed class EngineGame : XnaGame
         Window.TextInput += OnTextInput;
         Window.KeyDown += OnKeyDown;
     }
-
-    private readonly bool _autoScale;
 
     private bool Scripted => _options.Script != null;
 
@@ -130,8 +129,12 @@ public sealed class EngineGame : XnaGame
             var scale = MathF.Min(0.75f, mode.Height * 0.88f / _options.CanvasSize.Y);
             scale = MathF.Min(scale, mode.Width * 0.95f / _options.CanvasSize.X);
             if (scale < 0.2f) return;
-            _graphics.PreferredBackBufferWidth = (int)MathF.Round(_options.CanvasSize.X * scale);
-            _graphics.PreferredBackBufferHeight = (int)MathF.Round(_options.CanvasSize.Y * scale);
+            var w = (int)MathF.Round(_options.CanvasSize.X * scale);
+            var h = (int)MathF.Round(_options.CanvasSize.Y * scale);
+            if (w == _graphics.PreferredBackBufferWidth && h == _graphics.PreferredBackBufferHeight) return;
+            _graphics.PreferredBackBufferWidth = w;
+            _graphics.PreferredBackBufferHeight = h;
+            _graphics.ApplyChanges();
         }
         catch (Exception e)
         {
