@@ -123,23 +123,18 @@ public partial class PlayerInfo : BaseInter, IResearchHost, IMessageOwner
     /// <summary>A game loaded from the text of a saved game. A text that does not parse throws to the caller.</summary>
     public PlayerInfo(string str)
     {
+        var previous = Instance;
         Instance = this;
-        InitPlayinfo(str, false);
+        try
+        {
+            InitPlayinfo(str, false);
+        }
+        catch
+        {
+            Instance = previous;
+            throw;
+        }
         OnGameLoaded();
-    }
-
-    /// <summary>
-    /// Loads a saved game's text into this player object (<paramref name="flag"/> true for a time back). The text is
-    /// parsed first: a text that does not parse throws before anything is replaced.
-    /// </summary>
-    [MemberNotNull(nameof(packet), nameof(collect), nameof(SatManage), nameof(myPLine), nameof(itemPrices),
-        nameof(message), nameof(buildManage), nameof(managers), nameof(setting), nameof(coompManage),
-        nameof(stock), nameof(auction))]
-    public void InitPlayinfo(string str, bool flag)
-    {
-        ObjectManage.GM.AddGameObject(this);
-        var data = RecordJson.FromJson<PlayerData>(str);
-        LoadRecord(data, flag);
     }
 
     /// <summary>Builds every model from a saved game's record, in the order the models need one another.</summary>

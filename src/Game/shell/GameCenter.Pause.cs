@@ -58,6 +58,7 @@ public partial class GameCenter
         gameTick.Stop();
         if (isstoplock) isStoplock = true;
         if (isAll) Time.TimeScale = 0;
+        RunningAuction()?.PauseAuction(true);
         if (_pauses.Count == 1) Paused?.Invoke(true);
     }
 
@@ -75,6 +76,7 @@ public partial class GameCenter
         if (isstoplock) isStoplock = false;
         if (_pauses.Count > 0) return;
         Pause = false;
+        RunningAuction()?.ContinueAuction();
         gameTick.Play();
         Paused?.Invoke(false);
     }

@@ -1,0 +1,410 @@
+using System.Collections;
+using System.Reflection;
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// The day step, the writing of the game with its daily snapshots, loading a saved game into the player object
+/// and going back in time.
+/// </summary>
+public partial class PlayerInfo
+{
+    /// <summary>
+    /// The ring of daily snapshots: complete saved-game texts, oldest first, at most <see cref="BankSize"/>, one per
+    /// game date. It belongs to whichever player object is current and is written to "BankFile.sav" after every change.
+    /// </summary>
+    public static BankData bankData = new();
+
+    /// <summary>The most snapshots the ring holds: 30 earlier days and the current one.</summary>
+    public const int BankSize = Unit.MaxBankDay + 1;
+
+    /// <summary>Feature unlocks, first-use help and the tutorial step.</summary>
+    public UnLockManage unLockManage = null!;
+
+    /// <summary>Told the name of each part of the day step as it starts (the order of the day can be watched).</summary>
+    public Action<string>? OnDayStep;
+
+    private static string SaveFolder => GlobalData.SavePath();
+
+    private static string BankPath => SaveFolder + "/" + FileName.BankFile + ".sav";
+
+    // The newest snapshot's date, remembered with the text it belongs to, so a save need not read it again.
+    private static string? _newestText;
+    private static SaveTime? _newestDate;
+
+    // ---- the day step ----
+
+    /// <summary>
+    /// The day step: the advert quota of a new real day, research timers of the ending day, the date, unlocks, the
+    /// stock market, the models of the open features, hospital, prices, advert cooldowns, the companies, the
+    /// company-money total, the achievements' day hooks and the save. A part that fails is logged and the day goes on.
+    /// </summary>
+    public void AccountOnDay()
+    {
+        Step("advert quota", RefillAdvertQuotaOnNewDay);
+        Step("research", () => SatManage.RefreshTime(time));
+        Step("date", NextDate);
+        Step("unlocks", () => unLockManage.Account());
+        Step("stock market", () => stock.Account());
+        if (Open(ConfigId.UnLock.auction)) Step("auction", () => auction.Accounts());
+        if (Open(ConfigId.UnLock.mybuild)) Step("branches", () => buildManage.Account(time));
+        if (Open(ConfigId.UnLock.peopleManage)) Step("managers", () => managers.Accounts());
+        if (Open(ConfigId.UnLock.coomperation)) Step("partners", () => coompManage.Accounts());
+        if (Open(ConfigId.UnLock.robotTech)) StepIf("robots", RobotDayStep());
+        StepIf("hospital", HospitalDayStep());
+        Step("item prices", () => itemPrices.Account());
+        StepIf("advert cooldowns", AdvertCooldownDayStep());
+        Step("companies", () => myPLine.AccountsAllIndustry());
+        Step("company money", () => fixedMoney = 0);
+        Step("achievements", () =>
+        {
+            JudgeGameTimes?.Invoke(0);
+            JudgeCompanyWasCreatedTenYear?.Invoke();
+        });
+        Step("save", SaveData);
+    }
+
+    private bool Open(string feature) => unLockManage.GetUnLockState(feature, false);
+
+    private void NextDate()
+    {
+        int month = time.Month;
+        time = time.AddDays(1);
+        if (time.Month != month) stock.MonthPassed();
+    }
+
+    private void StepIf(string name, Action? run)
+    {
+        if (run != null) Step(name, run);
+    }
+
+    private void Step(string name, Action run)
+    {
+        OnDayStep?.Invoke(name);
+        try
+        {
+            run();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"day step, {name}: {e}");
+        }
+    }
+
+    // ---- saving ----
+
+    /// <summary>
+    /// Writes the game: the save file with its backup, the day's snapshot and the per-install record. Nothing once
+    /// the game has been won. The text is made here; the files are written in order on the writer thread.
+    /// </summary>
+    public void SaveData()
+    {
+        if (IsGameWon()) return;
+        string text;
+        try
+        {
+            text = RecordJson.ToJson(BuildPlayerData());
+        }
+        catch (Exception e)
+        {
+            Log.Error("the game could not be saved: " + e);
+            return;
+        }
+        RWLocalFile.SaveStringQueued(text, SaveFolder, FileName.SaveFile);
+        SaveBank(text, ToolExent.toSaveTime(time));
+        AchievesManage.Current?.Save();
+    }
+
+    /// <summary>Adds a saved text to the snapshot ring, unless the newest snapshot has the same game date.</summary>
+    public void SaveBank(string data)
+    {
+        SaveTime? date;
+        try
+        {
+            date = RecordJson.FromJson<PlayerData>(data).NowTime;
+        }
+        catch (Exception e)
+        {
+            Log.Error("a snapshot that cannot be read was not kept: " + e.Message);
+            return;
+        }
+        SaveBank(data, date);
+    }
+
+    private static void SaveBank(string data, SaveTime? date)
+    {
+        var ring = bankData.Data;
+        if (ring.Count > 0 && SameDate(NewestDate(), date)) return;
+        while (ring.Count >= BankSize) ring.RemoveAt(0);
+        ring.Add(data);
+        _newestText = data;
+        _newestDate = date;
+        WriteBank();
+    }
+
+    private static SaveTime? NewestDate()
+    {
+        var ring = bankData.Data;
+        if (ring.Count == 0) return null;
+        var newest = ring[^1];
+        if (!ReferenceEquals(newest, _newestText))
+        {
+            _newestText = newest;
+            try { _newestDate = RecordJson.FromJson<PlayerData>(newest).NowTime; }
+            catch (Exception) { _newestDate = null; }
+        }
+        return _newestDate;
+    }
+
+    private static bool SameDate(SaveTime? a, SaveTime? b)
+        => a != null && b != null && a.Year == b.Year && a.Month == b.Month && a.Day == b.Day;
+
+    /// <summary>Writes the ring as it is now to "BankFile.sav".</summary>
+    private static void WriteBank()
+    {
+        string text;
+        try
+        {
+            text = RecordJson.ToJson(bankData);
+        }
+        catch (Exception e)
+        {
+            Log.Error("the snapshots could not be written: " + e.Message);
+            return;
+        }
+        RWLocalFile.WriteFileQueued(SaveFolder, FileName.BankFile + ".sav", text);
+    }
+
+    /// <summary>Reads the ring from "BankFile.sav" (kept in memory for a time back); a missing or bad file gives an empty ring.</summary>
+    public void LoadBank(bool flag)
+    {
+        if (flag) return;
+        try
+        {
+            var text = RWLocalFile.ReadFileToString(BankPath);
+            bankData = text == null ? new BankData() : RecordJson.FromJson<BankData>(text);
+            bankData.Data ??= new List<string>();
+            bankData.Data.RemoveAll(t => t == null);
+        }
+        catch (Exception)
+        {
+            bankData = new BankData();
+        }
+        _newestText = null;
+    }
+
+    /// <summary>Deletes "BankFile.sav"; a failure (no file) only logs "NoBank".</summary>
+    public void DeleteBank()
+    {
+        try
+        {
+            RWLocalFile.DelectFile(BankPath);
+        }
+        catch (Exception)
+        {
+            Log.Info("NoBank");
+        }
+    }
+
+    /// <summary>The most days a time back can go: snapshots − 1 (−1 with no snapshot).</summary>
+    public int GetBankDays() => bankData.Data.Count - 1;
+
+    /// <summary>
+    /// Goes back <paramref name="days"/> days (1 to <see cref="GetBankDays"/>): the game continues from the start of
+    /// that day, the snapshots of the skipped days are gone and the chosen day stands again as the newest. The chosen
+    /// snapshot is loaded first: when it cannot be loaded nothing changes (a dialog says so) and false is returned.
+    /// Cards kept across games are held to their per-install counts, so a card used after that day stays used.
+    /// </summary>
+    public bool GotoTenDayLast(int days)
+    {
+        var ring = bankData.Data;
+        if (days < 1 || days > GetBankDays())
+        {
+            Log.Warning($"time back of {days} days refused: {GetBankDays()} days are kept");
+            return false;
+        }
+        int target = ring.Count - 1 - days;
+        try
+        {
+            InitPlayinfo(ring[target], true);
+        }
+        catch (Exception e)
+        {
+            Log.Error("time back failed, the game goes on as it was: " + e.Message);
+            EconomyDialog.Notice("系统提示", "回溯失败，游戏保持原样");
+            return false;
+        }
+        ring.RemoveRange(target, ring.Count - target);
+        _newestText = null;
+        HoldKeptCardsToCounters();
+        fixedMoney = 0;
+        if (GameCenter.Single?.homeFrame is IHeadUpDisplay hud)
+        {
+            hud.SetYearMonthDay(time);
+            hud.SetFixedMoney(fixedmoney);
+            hud.SetFlowMoney(flowMoney);
+        }
+        if (AchievesManage.Current is { } keeper)
+        {
+            keeper.ResetTimeBackTimes();
+            keeper.RefreshInitAction();
+        }
+        WriteBank();
+        SaveData();
+        return true;
+    }
+
+    // ---- loading ----
+
+    /// <summary>
+    /// Loads a saved game's text into this player object (<paramref name="flag"/> true for a time back: the ring in
+    /// memory stays). The whole game is rebuilt before anything of the running one is given up: a text that does not
+    /// parse, or a part that fails to build, throws with the running game, the difficulty and its tables as they were.
+    /// </summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(packet), nameof(collect), nameof(SatManage), nameof(myPLine),
+        nameof(itemPrices), nameof(message), nameof(buildManage), nameof(managers), nameof(setting), nameof(coompManage),
+        nameof(stock), nameof(auction))]
+    public void InitPlayinfo(string str, bool flag)
+    {
+        var data = RecordJson.FromJson<PlayerData>(str);
+        var before = new Memento(this);
+        try
+        {
+            ObjectManage.GM.AddGameObject(this);
+            LoadRecord(data, flag);
+        }
+        catch
+        {
+            before.Restore(this);
+            throw;
+        }
+        if (GameCenter.Single is { } spine)
+        {
+            spine.frameTick = data.NowFarme;
+            spine.nowTick = data.NowTick;
+            spine.starGameTime = data.SystmeStartime ?? "";
+        }
+    }
+
+    /// <summary>Everything a failed load must give back: the player's fields, its lists, the difficulty and the registry entry.</summary>
+    private sealed class Memento
+    {
+        private static readonly FieldInfo[] Fields =
+            typeof(PlayerInfo).GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+
+        private readonly object?[] _values;
+        private readonly Dictionary<FieldInfo, object?[]> _lists = new();
+        private readonly DifficultyMode _difficulty = Unit.nowDifficulty;
+        private readonly PlayerInfo? _registered = ObjectManage.GM.GetObject<PlayerInfo>();
+
+        public Memento(PlayerInfo p)
+        {
+            _values = Fields.Select(f => f.GetValue(p)).ToArray();
+            foreach (var f in Fields)
+                if (f.IsInitOnly && f.GetValue(p) is IList list) _lists[f] = list.Cast<object?>().ToArray();
+        }
+
+        public void Restore(PlayerInfo p)
+        {
+            for (int i = 0; i < Fields.Length; i++)
+                if (!Fields[i].IsInitOnly) Fields[i].SetValue(p, _values[i]);
+            foreach (var (f, items) in _lists)
+            {
+                var list = (IList)f.GetValue(p)!;
+                list.Clear();
+                foreach (var item in items) list.Add(item);
+            }
+            if (_registered != null) ObjectManage.GM.AddGameObject(_registered);
+            else ObjectManage.GM.DelectObject(p);
+            if (Unit.nowDifficulty != _difficulty) SwitchDifficulty(_difficulty);
+        }
+    }
+
+    /// <summary>Makes a difficulty current: the preference and that difficulty's tables.</summary>
+    private static void SwitchDifficulty(DifficultyMode difficulty)
+    {
+        Unit.nowDifficulty = difficulty;
+        if (EngineHost.HasCurrent) EngineHost.Current.Preferences.SetInt(PrefKey.Difficulty, (int)difficulty);
+        if (GameCenter.Single is { } spine) spine.LoadDifferentDiffeicultyConfig();
+        else DifficultyTables.Load(difficulty);
+    }
+
+    partial void OnLoadRecord(PlayerData data, bool timeBack)
+    {
+        // The save's difficulty first, so that every model reads that difficulty's tables.
+        if (data.Nowdiff != Unit.nowDifficulty) SwitchDifficulty(data.Nowdiff);
+    }
+
+    partial void BuildUnlocks(PlayerData? saved)
+        => unLockManage = saved == null ? new UnLockManage(this) : new UnLockManage(saved.UnlockData, this);
+
+    partial void OnRecordLoaded(PlayerData data, bool timeBack)
+    {
+        if (setting.DicAdNum.Count == 0) RefillAdvertQuotaWithPass();
+        LoadBank(timeBack);
+        RefillAdvertQuotaOnNewDay();
+        ShareGetTool();
+        NewGameAddCollect(false);
+    }
+
+    partial void OnGameLoaded()
+    {
+        int days = unLockManage.GetUnLockDay(ConfigId.UnLock.tradeCard, out _);
+        if (!unLockManage.GetUnLockState(ConfigId.UnLock.tradeCard, false) && UnLockManage.DayNumber(time) >= days)
+        {
+            unLockManage.UNlockData(ConfigId.UnLock.tradeCard);
+            UpdataTradeDate();
+        }
+        NewInstallStep();
+    }
+
+    partial void StartNewGameRecords()
+    {
+        AchievesManage.Current?.ResetTimeBackTimes();
+        DeleteBank();
+        bankData = new BankData();
+        _newestText = null;
+        NewGameAddCollect(true);
+        ShareGetTool();
+        NewInstallStep();
+    }
+
+    private static void NewInstallStep()
+    {
+        if (AchievesManage.Current is not { IsNewApp: true } keeper) return;
+        keeper.IsNewApp = false;
+        if (keeper.isBuyADOverSkip) keeper.AdTradeNum = 5;
+    }
+
+    partial void FillSaveRecord(PlayerData data)
+    {
+        data.UnlockData = unLockManage.data;
+        if (GameCenter.Single is { } spine)
+        {
+            data.NowTick = spine.nowTick;
+            data.NowFarme = spine.frameTick;
+            data.SystmeStartime = spine.starGameTime;
+        }
+    }
+
+    // ---- the models of the hospital, robots and adverts ----
+
+    /// <summary>Whether the game has been won (no save is written after that); the robot model decides.</summary>
+    private bool IsGameWon() => false;
+
+    /// <summary>The robot model's day step, or null while robots are not part of the game.</summary>
+    private Action? RobotDayStep() => null;
+
+    /// <summary>The hospital's day step, or null while the hospital is not part of the game.</summary>
+    private Action? HospitalDayStep() => null;
+
+    /// <summary>The advert cooldowns' day step, or null while adverts are not part of the game.</summary>
+    private Action? AdvertCooldownDayStep() => null;
+
+    /// <summary>The daily free-advert quota of the ad-free pass, refilled once per real-world day (the advert rewards do it).</summary>
+    private void RefillAdvertQuotaOnNewDay() { }
+
+    /// <summary>A settings record without a quota list gets the pass's quota (the advert rewards do it).</summary>
+    private void RefillAdvertQuotaWithPass() { }
+}
