@@ -28,6 +28,13 @@ public static class ShippedTables
         return scope;
     }
 
+    /// <summary>Puts the shipped tables of <paramref name="difficulty"/> into the current cache (a difficulty switch).</summary>
+    public static void Put(DifficultyMode difficulty)
+    {
+        using (Use(difficulty)) { }
+        foreach (var (name, table) in Parsed[difficulty]) XmlLoad.XmlDic[name] = table;
+    }
+
     /// <summary>Replaces one table of the current cache by a fixture text.</summary>
     public static void Replace(string table, string rowsXml)
         => XmlLoad.LoadByString($"<Config><{table}>{rowsXml}</{table}></Config>", table);

@@ -161,6 +161,10 @@ public sealed class AchievesManage : BaseInter
 
     private void Subscribe(PlayerInfo p, string id, string kind, string target)
     {
+        // The models as they are now: a time back replaces them, and the hooks must leave these ones.
+        var companies = p.myPLine;
+        var research = p.SatManage;
+        var branches = p.buildManage;
         int n = MyConvert.StringToInt(target);
         float inverse = 1f / n;
         switch (kind)
@@ -173,7 +177,7 @@ public sealed class AchievesManage : BaseInter
                 break;
             }
             case "2":
-                Hook<string>(h => p.myPLine.JudgeCreateCom += h, h => p.myPLine.JudgeCreateCom -= h, type => type == target ? 1 : 0);
+                Hook<string>(h => companies.JudgeCreateCom += h, h => companies.JudgeCreateCom -= h, type => type == target ? 1 : 0);
                 break;
             case "3":
             {
@@ -182,14 +186,14 @@ public sealed class AchievesManage : BaseInter
                 break;
             }
             case "4":
-                Hook<string>(h => p.SatManage.JudgeIsCompleteSat += h, h => p.SatManage.JudgeIsCompleteSat -= h,
-                    type => type == target ? p.SatManage.JudgeMaxLvByComId(target) : (float?)null);
+                Hook<string>(h => research.JudgeIsCompleteSat += h, h => research.JudgeIsCompleteSat -= h,
+                    type => type == target ? research.JudgeMaxLvByComId(target) : (float?)null);
                 break;
             case "8":
-                Hook<int>(h => p.buildManage.OnJudgeBuildNum += h, h => p.buildManage.OnJudgeBuildNum -= h, count => count * inverse);
+                Hook<int>(h => branches.OnJudgeBuildNum += h, h => branches.OnJudgeBuildNum -= h, count => count * inverse);
                 break;
             case "9":
-                Hook<int>(h => p.buildManage.OnJudgeBuildRoomNum += h, h => p.buildManage.OnJudgeBuildRoomNum -= h, rooms => rooms * inverse);
+                Hook<int>(h => branches.OnJudgeBuildRoomNum += h, h => branches.OnJudgeBuildRoomNum -= h, rooms => rooms * inverse);
                 break;
             case "10":
                 Hook<int>(h => p.JudgeGamePass += h, h => p.JudgeGamePass -= h,

@@ -302,7 +302,7 @@ public partial class PlayerInfo
         {
             _values = Fields.Select(f => f.GetValue(p)).ToArray();
             foreach (var f in Fields)
-                if (f.IsInitOnly && f.GetValue(p) is IList list) _lists[f] = list.Cast<object?>().ToArray();
+                if (f.IsInitOnly && f.GetValue(p) is IList { IsFixedSize: false } list) _lists[f] = list.Cast<object?>().ToArray();
         }
 
         public void Restore(PlayerInfo p)
