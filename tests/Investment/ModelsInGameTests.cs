@@ -6,7 +6,7 @@ namespace Tests.Investment;
 /// <summary>Research, the stock market and the auction driven through the player of a real game, as the day step drives them.</summary>
 public sealed class ModelsInGameTests : Tests.Economy.EconomyTest
 {
-    /// <summary>One day as the clock and the day step run the three models: five ticks, research, date, market, auction.</summary>
+    /// <summary>One day as the clock and the day step run the three models: five ticks, research, date, unlocks, market, auction.</summary>
     private static void PassDay(PlayerInfo p)
     {
         for (int k = 1; k <= StockListClass.num; k++) p.stock.UpdataStock(k);
@@ -14,6 +14,7 @@ public sealed class ModelsInGameTests : Tests.Economy.EconomyTest
         var next = p.time.AddDays(1);
         if (next.Month != p.time.Month) p.stock.MonthPassed();
         p.time = next;
+        p.unLockManage.Account();
         p.stock.Account();
         p.auction.Accounts();
     }
