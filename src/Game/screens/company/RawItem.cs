@@ -28,6 +28,9 @@ public sealed class RawItem : BaseGmManage
         icon = Node.Find("icon")?.GetComponent<Image>();
         btnBuy = Node.Find("Button")?.GetComponent<ButtonExtend>();
         btnBuy?.Node.SetActive(false);
+        // The template stays the header band; the rows made from it sit on the card with a thin rule below.
+        if (Node.GetComponent<Image>() is { } band) band.Color = Color.Clear;
+        Node.Find("line")?.SetActive(true);
         play = ObjectManage.GM.GetObject<PlayerInfo>() ?? PlayerInfo.Instance;
         data = new XmlData(ConfigName.Item);
     }

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Engine;
+using Game;
+using Tests.Economy;
+
+namespace Tests.CompanyScreen;
+
+/// <summary>
+/// The company screen on a headless host: a new game with the shipped tables, the screen built from its layout
+/// under the dialog's canvas, a manual default clock for the steppers' repeats, and helpers to click nodes of
+/// the screen by path (scrolling the lines panel to them first) and to run logic frames.
+/// </summary>
+public abstract class CompanyScreenTest : EconomyTest
+{
+    protected const string Content = IndustryInfo.ContentPath;
+
+    protected readonly ManualClockSource Clock = new();
+    protected readonly PlayerInfo Player;
+    protected readonly Company Food;
+    protected readonly IndustryInfo Screen;
+    private readonly IDisposable _clockScope;
+
+    protected CompanyScreenTest()
+    {
+        _clockScope = TickManage.UseSource(Clock);
+        Host.FixedStep += TickManage.FixedUpdate;
+        Player = NewGame();
+        Food = Com(Player);
+        var canvas = Host.Find("Canvas")!;
+        Screen = LoadResource.LoadResourceByPath<IndustryInfo>(ResourcePath.UIPath, canvas)!;
+        Screen.Node.SiblingIndex = 0; // under the dialog
+        DrainQueue();
+    }
+
+    public override void Dispose()
+    {
+        Host.FixedStep -= TickManage.FixedUpdate;
+        _clockScope.Dispose();
+        base.Dispose();
+    }
+
+    protected void Open(Company? company = null)
+    {
+        Screen.InitIndustry(company ?? Food);
+        Ui.Advance(0.3f);
+    }
+
+    protected Node N(string path) => Screen.Node.Find(path) ?? throw new InvalidOperationException($"no node {path} under the company screen");
+
+    protected string Text(string path) => N(path).GetComponent<Label>()!.PlainText;
+
+    /// <summary>Scrolls the lines panel so that the node is inside its viewport.</summary>
+    protected void Reveal(Node node)
+    {
+        var view = Screen.Node.Find("MakeAndSell/Viewport");
+        var content = Screen.Node.Find(Content);
+        if (view == null || content == null || !node.IsDescendantOf(content)) return;
+        LayoutPass.Rebuild(content);
+        var v = view.WorldRect;
+        var r = node.WorldRect;
+        float dy = 0;
+        if (r.YMax > v.YMax) dy = v.YMax - r.YMax - 8;
+        else if (r.Y < v.Y) dy = v.Y - r.Y + 8;
+        if (dy != 0) content.AnchoredPosition += new Vector2(0, dy);
+        view.Parent!.GetComponent<ScrollView>()?.StopMovement();
+    }
+
+    /// <summary>Clicks a node of the screen (popups included) and lets the popups' animations end.</summary>
+    protected void Click(string path)
+    {
+        var node = N(path);
+        Reveal(node);
+        var hit = Ui.Click(node);
+        if (hit == null || !hit.IsDescendantOf(node) && !node.IsDescendantOf(hit))
+            throw new InvalidOperationException($"the click on {path} hit {hit?.Path ?? "nothing"}");
+        Ui.Advance(0.3f);
+    }
+
+    /// <summary>Holds a stepper down for <paramref name="ms"/> milliseconds of the default clock, then lets go.</summary>
+    protected void Hold(string path, int ms)
+    {
+        var node = N(path);
+        Reveal(node);
+        var at = UiDriver.CenterOf(node);
+        Ui.PressAt(at);
+        for (int t = 0; t < ms; t += 10)
+        {
+            Clock.Advance(10);
+            Ui.Frames(1);
+        }
+        Ui.ReleaseAt(at);
+        Ui.Frames(1);
+    }
+
+    /// <summary>Runs logic frames of the game: every company advances by a frame's share of a day.</summary>
+    protected void LogicFrames(int frames)
+    {
+        float share = 1f / (CompanyDay.Length * 30);
+        for (int i = 0; i < frames; i++)
+        {
+            foreach (var c in Player.myPLine.productLine) c.OnFarem(share);
+            if (i % 2 == 0) Ui.Frames(1);
+        }
+        Ui.Frames(2);
+        DrainQueue();
+    }
+
+    /// <summary>The shown production and sales cards, in screen order.</summary>
+    protected List<IndustryStaffsItem> ProductionCards =>
+        N(Content + "/Staffs/Content").Children.Where(c => c.ActiveSelf).Select(c => c.GetComponent<IndustryStaffsItem>()).OfType<IndustryStaffsItem>().ToList();
+
+    protected List<IndustrySellItem> SalesCards =>
+        N(Content + "/Staffs/Content").Children.Where(c => c.ActiveSelf).Select(c => c.GetComponent<IndustrySellItem>()).OfType<IndustrySellItem>().ToList();
+
+    /// <summary>The path of a card from the screen.</summary>
+    protected string PathOf(BaseGmManage card) => card.Node.Path[(Screen.Node.Path.Length + 1)..];
+}
