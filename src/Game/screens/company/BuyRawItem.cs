@@ -67,9 +67,23 @@ public sealed class BuyRawItem : BaseGmManage
     {
         if (Node.Find(path)?.GetComponent<ButtonExtend>() is not { } b) return;
         if (b.Node.ChildCount > 0 && b.Node.GetChild(0).GetComponent<Label>() is { } label) label.Text = caption;
-        b.OnPointDown += () => ChangeNum.Start(() => SetNum(step));
+        b.OnPointDown += () =>
+        {
+            if (step == numofOne && InTutorial())
+            {
+                // The tutorial's "+100": one step, the game goes on, the spotlight moves on; no repeat.
+                SetNum(step);
+                GameCenter.Single?.PlayGame(false, false, PauseReason.Tutorial);
+                OnGuide?.Invoke();
+                return;
+            }
+            ChangeNum.Start(() => SetNum(step));
+        };
         b.OnPointUp += ChangeNum.Stop;
     }
+
+    private bool InTutorial()
+        => IndustryInfo.Tutorial != null && (play ?? PlayerInfo.Instance)?.unLockManage is { } u && u.GetGuideStep() <= 3;
 
     /// <summary>Fills the row for an item of a company with a starting quantity.</summary>
     public void InitShowView(string id, Company com, int n, Action<string, int> report)

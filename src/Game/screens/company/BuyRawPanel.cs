@@ -51,7 +51,23 @@ public sealed class BuyRawPanel : PopupUIbase
         btnBuy = Node.Find("btnbuy")?.GetComponent<ButtonExtend>();
         btnBuy?.onClick_AddListener(Confirm);
         OnClickMaskCallback(HideView);
+        OnShowViewCallback(GuideStep);
         Node.SetActive(false);
+    }
+
+    /// <summary>While the tutorial runs: the spotlight on the first row's "+100", then on the buy button.</summary>
+    private void GuideStep()
+    {
+        var guide = IndustryInfo.Tutorial;
+        var step = (play ?? PlayerInfo.Instance)?.unLockManage?.GetGuideStep() ?? int.MaxValue;
+        if (guide == null || step > 3) return;
+        var first = ShownRows.FirstOrDefault();
+        if (first?.Node.Find("root/add1") is not { } plus) return;
+        guide.ShowGuide(plus);
+        first.OnGuide = () =>
+        {
+            if (btnBuy != null) guide.ShowGuide(btnBuy.Node);
+        };
     }
 
     /// <summary>Opens the popup for a company, every quantity at 0.</summary>

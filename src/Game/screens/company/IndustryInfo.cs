@@ -9,7 +9,7 @@ namespace Game;
 /// bottom bar. It owns the batch purchase, line staffing and hiring popups, and refreshes itself in turns:
 /// the company block on even fixed steps, goods and cards on every third, the capacity on every fourth.
 /// </summary>
-public sealed class IndustryInfo : BaseGmManage
+public sealed class IndustryInfo : BaseGmManage, ICompanyScreen
 {
     public const string ContentPath = "MakeAndSell/Viewport/Content";
 
@@ -100,9 +100,12 @@ public sealed class IndustryInfo : BaseGmManage
         Bind(ContentPath + "/Buy/foldBtn", OnFold);
         Bind(ContentPath + "/addLine/productLine", () => OnAddLine(false));
         Bind(ContentPath + "/addLine/marketLine", () => OnAddLine(true));
-        Bind("Com/Staffs/btnfire", () => { if (industry != null) managestaff?.ShowMakeStaffFire(industry); });
+        Bind("Com/Staffs/btnfire", OnFire);
         Bind("Com/Staffs/btnhire", OnHire);
         Bind("Bottom/Back", OnBack);
+        Bind("Bottom/houseBtn", () => OnFeature(ConfigId.UnLock.mybuild));
+        Bind("Bottom/managerBtn", () => OnFeature(ConfigId.UnLock.peopleManage));
+        Bind("Bottom/businessBtn", () => OnFeature(ConfigId.UnLock.coomperation));
         material = new List<string>();
         rawList = new List<string>();
     }
@@ -133,7 +136,11 @@ public sealed class IndustryInfo : BaseGmManage
     public void InitIndustry(Company company)
     {
         ShowView();
-        play ??= ObjectManage.GM.GetObject<PlayerInfo>() ?? PlayerInfo.Instance ?? company.play;
+        if (play == null)
+        {
+            play = ObjectManage.GM.GetObject<PlayerInfo>() ?? PlayerInfo.Instance ?? company.play;
+            Tip(ConfigId.firstID.MakeAndSell, () => StartCoroutine(GuideNextFrame()));
+        }
         rawList.Clear();
         CanProductNum = 0;
         staffsItem?.HideAll();
@@ -358,6 +365,42 @@ public sealed class IndustryInfo : BaseGmManage
 
     // ---- buttons ----
 
+    private System.Collections.IEnumerator GuideNextFrame()
+    {
+        yield return null;
+        if (play?.unLockManage is { } unlocks && unlocks.GetGuideStep() <= 3 && Tutorial is { } guide
+            && Node.Find(ContentPath + "/Buy/head/batchBuy") is { } target)
+            guide.ShowGuide(target);
+    }
+
+    /// <summary>The tutorial spotlight, when the game has one.</summary>
+    internal static ITutorialGuide? Tutorial => ObjectManage.GM.gameDic.Values.OfType<ITutorialGuide>().LastOrDefault();
+
+    /// <summary>A first-use tip, shown once per game.</summary>
+    private void Tip(string id, Action? onConfirm = null) => play?.unLockManage?.SetShowFirstTips(id, onConfirm);
+
+    /// <summary>The dialog telling when a closed feature opens: its name, "将于", the date and "开放".</summary>
+    public void HintOpenPlayTime(string id)
+    {
+        var unlocks = play?.unLockManage;
+        if (unlocks == null) return;
+        unlocks.GetUnLockDay(id, out var name);
+        Notice(name + unlocks.GetOpenPlayTime(id));
+    }
+
+    /// <summary>The branch, manager and cooperation buttons: closed features tell when they open.</summary>
+    private void OnFeature(string feature)
+    {
+        if (play?.unLockManage is { } unlocks && !unlocks.GetUnLockState(feature, false)) HintOpenPlayTime(feature);
+    }
+
+    private void OnFire()
+    {
+        if (industry == null) return;
+        managestaff?.ShowMakeStaffFire(industry);
+        Tip(ConfigId.firstID.staffsFire);
+    }
+
     private void OnBatchBuy()
     {
         if (industry == null) return;
@@ -382,6 +425,7 @@ public sealed class IndustryInfo : BaseGmManage
         }
         if (sales) company.BuySellLine(() => InitIndustry(company));
         else company.BuyProductLine(() => InitIndustry(company));
+        Tip(ConfigId.firstID.addLine);
     }
 
     private void OnHire()
@@ -394,12 +438,16 @@ public sealed class IndustryInfo : BaseGmManage
             return;
         }
         managestaff?.ShowMakeStaffHire(industry);
+        Tip(ConfigId.firstID.staffsHire);
     }
 
     private void OnBack()
     {
         HideView();
         if (_makeAndSell != null && _makeAndSell.ActiveSelf)
+        {
             foreach (var row in rawItems) row.HideView();
+            GameCenter.Single?.ShowPanel(0);
+        }
     }
 }

@@ -140,11 +140,12 @@ public abstract class LineCard : BaseGmManage
 /// <summary>The day's clock as the cards need it: the length of a day and the units elapsed today.</summary>
 public static class CompanyDay
 {
-    /// <summary>The day length in clock units ("real_time" of "DefaultValue").</summary>
+    /// <summary>The day length in clock units (the game spine's, else "real_time" of "DefaultValue").</summary>
     public static int Length
     {
         get
         {
+            if (GameCenter.Single is { AdayTime: > 0 } spine) return spine.AdayTime;
             var table = new XmlData(ConfigName.DefaultValue);
             int n = table.ContainsKey(ConfigField.DefaultValue.real_time)
                 ? MyConvert.StringToInt(table[ConfigField.DefaultValue.real_time].GetValueOrDefault(ConfigField.DefaultValue.ValueColumn))
@@ -154,8 +155,5 @@ public static class CompanyDay
     }
 
     /// <summary>Clock units elapsed in the current day.</summary>
-    public static int Elapsed => ElapsedUnits?.Invoke() ?? 0;
-
-    /// <summary>Where the elapsed units come from (the game spine's day counter).</summary>
-    public static Func<int>? ElapsedUnits;
+    public static int Elapsed => GameCenter.Single?.nowTick ?? 0;
 }
