@@ -135,3 +135,27 @@ public class PlayerInfoTests : EconomyTest
         Assert.False(p.IsFirstpackage());
     }
 }
+
+public class PlayerAsModelsSeeItTests : EconomyTest
+{
+    [Fact]
+    public void The_models_reach_the_collection_and_trade_rules_of_the_player()
+    {
+        var p = NewGame();
+        IGamePlayer asModel = p;
+        asModel.AddCollect("101", 1);
+        Assert.Equal("101", Assert.Single(p.historyCollects).Id);
+        Assert.Equal(1, asModel.GetCollectNum("101"));
+
+        p.hospital.hosHp -= 100;
+        int hp = p.hospital.hosHp;
+        asModel.AddCollect(Unit.hpMed, 1);
+        Assert.True(asModel.UseCollect(Unit.hpMed, 1));
+        Assert.True(p.hospital.hosHp > hp);
+        Assert.Equal(0, p.GetCollectNum(Unit.hpMed));
+
+        p.unLockManage.UNlockData(ConfigId.UnLock.tradeCard);
+        asModel.UpdataTradeDate();
+        Assert.Equal(3, p.ListTradeData.Count);
+    }
+}

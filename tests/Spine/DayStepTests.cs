@@ -23,8 +23,8 @@ public class DayStepTests : SpineTest
         var closed = RecordDay(p).Select(c => c.Step).ToList();
         Assert.Equal(new[]
         {
-            "advert quota", "research", "date", "unlocks", "stock market", "item prices", "companies", "company money",
-            "achievements", "save",
+            "advert quota", "research", "date", "unlocks", "stock market", "hospital", "item prices", "advert cooldowns",
+            "companies", "company money", "achievements", "save",
         }, closed);
 
         p.unLockManage.UnLockAll();
@@ -32,7 +32,7 @@ public class DayStepTests : SpineTest
         Assert.Equal(new[]
         {
             "advert quota", "research", "date", "unlocks", "stock market", "auction", "branches", "managers", "partners",
-            "item prices", "companies", "company money", "achievements", "save",
+            "robots", "hospital", "item prices", "advert cooldowns", "companies", "company money", "achievements", "save",
         }, open.Select(c => c.Step));
         // research completes on the day that is ending; everything after the date sees the new day
         var day2 = before.AddDays(1);

@@ -14,7 +14,7 @@ public class UnlockTests : SpineTest
         var openedOn = new Dictionary<string, int>();
         for (int day = 2; day <= 25; day++)
         {
-            int before = p.message.message.Count;
+            var before = p.message.message.ToHashSet();
             Center.GOToNextDay();
             CloseDialogs();
             foreach (var id in p.unLockManage.data.Data.Where(id => !openedOn.ContainsKey(id)))
@@ -22,7 +22,7 @@ public class UnlockTests : SpineTest
                 openedOn[id] = day;
                 var msg = table[id]["msg"];
                 var text = p.message.GetMessageBuyID(msg);
-                Assert.Contains(p.message.message.Skip(before), m => m.Type == MessageType.System && m.Content == text);
+                Assert.Contains(p.message.message.Where(m => !before.Contains(m)), m => m.Type == MessageType.System && m.Content == text);
             }
         }
         foreach (var row in table.dataList)

@@ -274,19 +274,18 @@ public partial class PlayerInfo
     /// The advert money award of today's game date: whole weeks since the first day × 0.5, truncated to n;
     /// 45 × 1.14 to the power n, truncated; times 100.
     /// </summary>
-    public long AwardMoneyToday()
+    public long AwardMoneyToday() => adverts.GetAwardMoney();
+
+    /// <summary>The heart pills through the hospital.</summary>
+    private bool UsePill(string id, int num) => id == Unit.hpMed ? hospital.UseLifeUp(num) : hospital.UselittleLifeUp(num);
+
+    /// <summary>The health box through the hospital.</summary>
+    private void HealthBoxReward() => hospital.GetAdAwardHp();
+
+    /// <summary>Refills the ad-free pass's daily quota now and marks today's real date.</summary>
+    private void RefillAdvertQuotaNow()
     {
-        int n = (int)((time - Unit.StartTime).Days / 7 * 0.5);
-        double award = Math.Truncate(45 * MathF.Pow(1.14f, n));
-        return award >= long.MaxValue / Unit.AwardMoney ? long.MaxValue / Unit.AwardMoney * Unit.AwardMoney : (long)award * Unit.AwardMoney;
+        adverts.ADRefreshNum();
+        PassAdTime = RealTime.Today();
     }
-
-    /// <summary>The heart pills through the hospital (false while the hospital is not part of the game).</summary>
-    private bool UsePill(string id, int num) => false;
-
-    /// <summary>The health box through the hospital (nothing while the hospital is not part of the game).</summary>
-    private void HealthBoxReward() { }
-
-    /// <summary>Refills the ad-free pass's daily quota now and marks today's real date (the advert rewards do it).</summary>
-    private void RefillAdvertQuotaNow() { }
 }

@@ -391,20 +391,20 @@ public partial class PlayerInfo
     // ---- the models of the hospital, robots and adverts ----
 
     /// <summary>Whether the game has been won (no save is written after that); the robot model decides.</summary>
-    private bool IsGameWon() => false;
+    private bool IsGameWon() => robotManage.gameisOver();
 
-    /// <summary>The robot model's day step, or null while robots are not part of the game.</summary>
-    private Action? RobotDayStep() => null;
+    private Action? RobotDayStep() => robotManage.Accounts;
 
-    /// <summary>The hospital's day step, or null while the hospital is not part of the game.</summary>
-    private Action? HospitalDayStep() => null;
+    private Action? HospitalDayStep() => hospital.Accounts;
 
-    /// <summary>The advert cooldowns' day step, or null while adverts are not part of the game.</summary>
-    private Action? AdvertCooldownDayStep() => null;
+    private Action? AdvertCooldownDayStep() => awradManage.Account;
 
-    /// <summary>The daily free-advert quota of the ad-free pass, refilled once per real-world day (the advert rewards do it).</summary>
-    private void RefillAdvertQuotaOnNewDay() { }
+    /// <summary>The daily free-advert quota of the ad-free pass, refilled once per real-world day.</summary>
+    private void RefillAdvertQuotaOnNewDay() => adverts.DailyRefillCheck();
 
-    /// <summary>A settings record without a quota list gets the pass's quota (the advert rewards do it).</summary>
-    private void RefillAdvertQuotaWithPass() { }
+    /// <summary>A settings record without a quota list gets the pass's quota when the pass is in force.</summary>
+    private void RefillAdvertQuotaWithPass()
+    {
+        if (AchievesManage.Current?.isBuyADOverSkip == true) adverts.ADRefreshNum();
+    }
 }

@@ -98,43 +98,15 @@ public partial class PlayerInfo : IGamePlayer
     RobotManager? IGamePlayer.robotManage => robotManage;
     AwardManage? IGamePlayer.awradManage => awradManage;
 
-    float IGamePlayer.GetCollectNum(string id) => collect.getNum(id);
+    float IGamePlayer.GetCollectNum(string id) => GetCollectNum(id);
 
     bool IGamePlayer.TakeCollect(string id, float num) => collect.UseItem(id, num);
 
-    // Until the item-use rules of the collection are in this build, the items the models use, by
-    // their own rules; the collection's item use takes this over.
-    bool IGamePlayer.UseCollect(string id, int num)
-    {
-        switch (id)
-        {
-            case Unit.hpMed:
-                return hospital.UseLifeUp(num);
-            case Unit.littleHpMep:
-                return hospital.UselittleLifeUp(num);
-            case Unit.skipad:
-                if (!collect.UseItem(id, num)) return false;
-                if (GameLinks.Install is { } install)
-                {
-                    install.Record.SkipAdNum -= num;
-                    install.Save();
-                }
-                return true;
-            default:
-                return false;
-        }
-    }
+    bool IGamePlayer.UseCollect(string id, int num) => UseCollect(id, num);
 
-    // Until the collection's own adding is in this build: the item and its history entry.
-    void IGamePlayer.AddCollect(string id, int num)
-    {
-        collect.AddItem(id, num, null);
-        if (historyCollects.Count >= 3) historyCollects.RemoveAt(0);
-        historyCollects.Add(new HistoryCollect { Id = id, GetTime = ToolExent.toSaveTime(time) });
-    }
+    void IGamePlayer.AddCollect(string id, int num) => AddCollect(id, num);
 
-    // The trade offers come with their own part of the player.
-    void IGamePlayer.UpdataTradeDate() { }
+    void IGamePlayer.UpdataTradeDate() => UpdataTradeDate();
 
     void IGamePlayer.AddMessage(string text, MessageType type, string id, Action? action, params string[] parameters) =>
         message.addMessage(text, type, id, action, parameters);
