@@ -1,0 +1,190 @@
+using System.Text;
+using Engine;
+
+namespace Game;
+
+// The way into a game: the title screen, the load road with its restore from the backup, and quitting.
+public partial class GameCenter
+{
+    /// <summary>The title screen while it is open.</summary>
+    public StartScene? startScene;
+
+    /// <summary>The quit dialog is on screen.</summary>
+    public bool isShowQuit;
+
+    public const string TitleSystemHint = "系统提示";
+    public const string TextRestore = "上次保存数据异常尝试还原";
+    public const string TextRestoreFailed = "还原失败";
+    public const string TitleQuit = "系统";
+    public const string TextQuit = "是否退出游戏";
+
+    /// <summary>Creates the title screen under the spine and shows it.</summary>
+    public void ShowStart()
+    {
+        startScene = LoadResource.LoadResourceByPath<StartScene>(ResourcePath.UIPath, Node);
+        if (startScene == null)
+        {
+            Log.Error("no title screen");
+            return;
+        }
+        startScene.ShowView();
+    }
+
+    /// <summary>
+    /// Creates the achievement keeper for the game about to start or continue (it reads the per-install record and
+    /// registers itself); one at a time, so an earlier one goes.
+    /// </summary>
+    public AchievesManage CreateAchievesKeeper()
+    {
+        var old = ObjectManage.GM.GetObject<AchievesManage>();
+        if (old != null && old.IsAlive) old.Node.Destroy();
+        var keeper = Node.AddChild(nameof(AchievesManage)).AddComponent<AchievesManage>();
+        keeper.Init();
+        return keeper;
+    }
+
+    /// <summary>The path of a save file of the folder of the save files.</summary>
+    public static string SaveFilePath(string extension) => GlobalData.SavePath() + "/" + FileName.SaveFile + extension;
+
+    /// <summary>
+    /// Builds the player from the unscrambled text of the saved game and starts play. When that fails the player
+    /// is offered the restore from the backup of the save before it.
+    /// </summary>
+    public void loadSave(string text)
+    {
+        if (TryLoad(text, "save")) return;
+        OfferRestore();
+    }
+
+    /// <summary>The dialog that offers the restore from the backup; "取消" ends the run.</summary>
+    public void OfferRestore()
+    {
+        var hint = Dialog();
+        if (hint == null)
+        {
+            OverGame();
+            return;
+        }
+        hint.ShowHint(TitleSystemHint, TextRestore, new[] { "确定", "取消" }, new Action[]
+        {
+            () =>
+            {
+                hint.HideView();
+                Restore();
+            },
+            () =>
+            {
+                hint.HideView();
+                OverGame();
+            },
+        });
+    }
+
+    /// <summary>Plays on from the backup; a missing or unreadable backup says so and ends the run.</summary>
+    public void Restore()
+    {
+        var text = ReadBackup();
+        if (text != null && TryLoad(text, "backup")) return;
+        var hint = Dialog();
+        if (hint == null)
+        {
+            OverGame();
+            return;
+        }
+        hint.ShowHint(TitleSystemHint, TextRestoreFailed, new[] { "确定" }, new Action[]
+        {
+            () =>
+            {
+                hint.HideView();
+                OverGame();
+            },
+        });
+    }
+
+    /// <summary>The unscrambled first line of "SaveFile.bank", or null (logged) when it is missing or unreadable.</summary>
+    public static string? ReadBackup()
+    {
+        var path = SaveFilePath(".bank");
+        try
+        {
+            if (!RWLocalFile.IsHaveFile(path))
+            {
+                Log.Error("restore: no backup " + path);
+                return null;
+            }
+            using var stream = RWLocalFile.ReadFile(path);
+            if (stream == null) return null;
+            using var reader = new StreamReader(stream, new UTF8Encoding(false, true), detectEncodingFromByteOrderMarks: true);
+            var line = reader.ReadLine();
+            if (line == null)
+            {
+                Log.Error("restore: the backup is empty");
+                return null;
+            }
+            return OtherTool.Decrypt(line);
+        }
+        catch (Exception e)
+        {
+            Log.Error("restore: the backup cannot be read: " + e.Message);
+            return null;
+        }
+    }
+
+    private bool TryLoad(string text, string what)
+    {
+        try
+        {
+            player = new PlayerInfo(text);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"the {what} does not load: {e}");
+            return false;
+        }
+        StartGame(true);
+        return true;
+    }
+
+    private HintPanel? Dialog()
+    {
+        var hint = ObjectManage.GM.GetObject<HintPanel>();
+        if (hint != null) return hint;
+        hint = LoadResource.LoadResourceByPath<HintPanel>(ResourcePath.UIPopupPath, Node);
+        if (hint == null) Log.Error("no dialog");
+        return hint;
+    }
+
+    /// <summary>
+    /// The back button and the window's close button: asks "是否退出游戏" once, however often it is asked again
+    /// until the player answers. "确定" stops the game clock, waits for the save files still being written and quits.
+    /// </summary>
+    public void back()
+    {
+        if (isShowQuit) return;
+        var hint = Dialog();
+        if (hint == null)
+        {
+            QuitNow();
+            return;
+        }
+        isShowQuit = true;
+        hint.ShowHint(TitleQuit, TextQuit, new[] { "确定", "取消" }, new Action[]
+        {
+            QuitNow,
+            () =>
+            {
+                isShowQuit = false;
+                hint.HideView();
+            },
+        });
+    }
+
+    /// <summary>Quits the application once the queued save writes are on the disk.</summary>
+    public void QuitNow()
+    {
+        gameTick?.Destroy();
+        gameTick = null;
+        RWLocalFile.WaitForQueuedWrites();
+        EngineHost.Current.App.Quit();
+    }
+}

@@ -1,0 +1,234 @@
+using System.Text.Json;
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// The title screen: a new game with the choice of difficulty (after a warning when a save exists), continuing the
+/// saved game, the screen-recording button and the age notice. It is a child of the spine and is destroyed as soon
+/// as play starts.
+/// </summary>
+public sealed class StartScene : BaseGmManage
+{
+    public const string TitleHint = "提示";
+    public const string TextOverwrite = "当前已有存档，是否覆盖重新开始!!!\n(将丢失所有游戏进度)";
+    public const string TextNoSave = "没有读取到存档";
+    public const string VersionPrefix = "当前版本:";
+
+    /// <summary>
+    /// The road of a new game (a layout value): true starts play at once, false shows the opening newspaper story
+    /// first.
+    /// </summary>
+    public bool isPlay { get; set; } = true;
+
+    public Label? vision;
+    public Node? Btns;
+    public ButtonExtend? btnStart;
+    public ButtonExtend? btnContinue;
+    public ButtonExtend? btnhelp;
+    public Node? btnshare;
+    public ButtonExtend? Age;
+    public Node? btnLogin;
+    public Node? Difficulty;
+    public ButtonExtend? btneasy;
+    public ButtonExtend? btnnormal;
+    public ButtonExtend? btnhard;
+
+    public override void Init()
+    {
+        vision = Node.Find("vision")?.GetComponent<Label>();
+        Btns = Node.Find("Btns");
+        btnStart = Node.Find("Btns/btnStart")?.GetComponent<ButtonExtend>();
+        btnContinue = Node.Find("Btns/btnContinue")?.GetComponent<ButtonExtend>();
+        btnhelp = Node.Find("Btns/btnhelp")?.GetComponent<ButtonExtend>();
+        btnshare = Node.Find("Btns/btnshare");
+        Age = Node.Find("Age")?.GetComponent<ButtonExtend>();
+        btnLogin = Node.Find("btnLogin");
+        Difficulty = Node.Find("Difficulty");
+        btneasy = Difficulty?.FindDeep("btneasy")?.GetComponent<ButtonExtend>();
+        btnnormal = Difficulty?.FindDeep("btnnormal")?.GetComponent<ButtonExtend>();
+        btnhard = Difficulty?.FindDeep("btnhard")?.GetComponent<ButtonExtend>();
+
+        if (vision != null) vision.Text = VersionPrefix + Unit.showvision;
+        Btns?.SetActive(true);
+        btnshare?.SetActive(false);
+        btnLogin?.SetActive(false);
+        Difficulty?.SetActive(false);
+
+        ResetBtnShareText(0);
+        btnhelp?.onClick_AddListener(() => AndroidSDK.GetSinagle().SetRecord());
+        btnStart?.onClick_AddListener(OnClickNewGame);
+        btnContinue?.onClick_AddListener(OnClickContinue);
+        btneasy?.onClick_AddListener(() => ChooseDifficulty(DifficultyMode.Easy));
+        btnnormal?.onClick_AddListener(() => ChooseDifficulty(DifficultyMode.Normal));
+        btnhard?.onClick_AddListener(() => ChooseDifficulty(DifficultyMode.Hard));
+
+        var spine = GameCenter.Single;
+        if (spine != null) LoadResource.LoadResourceByPath<HintPanel>(ResourcePath.UIPopupPath, spine.Node);
+        else Log.Error("title screen without the game spine: no dialog");
+
+        var sdk = AndroidSDK.GetSinagle();
+        sdk.OnLogin = json =>
+        {
+            try { JsonDocument.Parse(json).Dispose(); }
+            catch (JsonException) { }
+            Log.Info("Init");
+        };
+        sdk.initSDK();
+        sdk.OnAgeCallBack = InitAge;
+        sdk.InitAge();
+        Age?.onClick_AddListener(() => AndroidSDK.GetSinagle().OpenAgeUI());
+    }
+
+    protected override void OnDestroy()
+    {
+        var sdk = AndroidSDK.Single;
+        if (sdk != null && sdk.OnAgeCallBack == InitAge) sdk.OnAgeCallBack = null;
+        if (GameCenter.Single is { } spine && spine.startScene == this) spine.startScene = null;
+        base.OnDestroy();
+    }
+
+    private static HintPanel? Dialog() => ObjectManage.GM.GetObject<HintPanel>();
+
+    /// <summary>The recording button's label for a recording state; other states leave it.</summary>
+    public void ResetBtnShareText(int state)
+    {
+        var text = RecordLabels.For(state);
+        if (text == null) return;
+        var label = btnhelp?.Node.Find("Text")?.GetComponent<Label>();
+        if (label != null) label.Text = text;
+    }
+
+    /// <summary>
+    /// The platform's age notice: a JSON object of texts. The button shows when "b" is "true"; of its pictures only
+    /// the one named by "i" shows. A text that is not such an object changes nothing.
+    /// </summary>
+    public void InitAge(string json)
+    {
+        if (Age == null) return;
+        Dictionary<string, string>? values;
+        try
+        {
+            values = JsonSerializer.Deserialize<Dictionary<string, string>>(json ?? "");
+        }
+        catch (JsonException e)
+        {
+            Log.Error("age notice: not a JSON object of texts: " + e.Message);
+            return;
+        }
+        if (values == null) return;
+        Age.Node.SetActive(values.GetValueOrDefault("b") == "true");
+        var picture = values.GetValueOrDefault("i");
+        foreach (var child in Age.Node.Children) child.SetActive(child.Name == picture);
+    }
+
+    // ------------------------------------------------------------------ new game
+
+    private void OnClickNewGame()
+    {
+        GameCenter.Single?.CreateAchievesKeeper();
+        OnClickStart();
+    }
+
+    /// <summary>Shows the difficulty chooser; over an existing save it asks first.</summary>
+    public void OnClickStart()
+    {
+        if (!RWLocalFile.IsHaveFile(GameCenter.SaveFilePath(".sav")))
+        {
+            Difficulty?.SetActive(true);
+            return;
+        }
+        var hint = Dialog();
+        if (hint == null) return;
+        hint.ShowHint(TitleHint, TextOverwrite, new[] { "确定", "取消" }, new Action[]
+        {
+            () =>
+            {
+                Difficulty?.SetActive(true);
+                hint.HideView();
+            },
+            () => hint.HideView(),
+        });
+    }
+
+    private void ChooseDifficulty(DifficultyMode difficulty)
+    {
+        Unit.nowDifficulty = difficulty;
+        StartAnim();
+    }
+
+    /// <summary>Keeps the chosen difficulty for the next launch and starts the new game on the layout's road.</summary>
+    public void StartAnim()
+    {
+        var prefs = EngineHost.Current.Preferences;
+        prefs.SetInt(Unit.difficultKey, (int)Unit.nowDifficulty);
+        prefs.Save();
+        var spine = GameCenter.Single;
+        if (spine == null) return;
+        if (!isPlay)
+        {
+            StartAintomar();
+            return;
+        }
+        try
+        {
+            spine.LoadDifficultConfig();
+        }
+        catch (ConfigLoadException e)
+        {
+            Log.Error("difficulty tables: " + e);
+            var hint = Dialog();
+            hint?.ShowHint(TitleHint, e.Message, new[] { "确定" }, new Action[] { () => hint.HideView() });
+            return;
+        }
+        spine.StartGame(false);
+        Node.Destroy();
+    }
+
+    /// <summary>The road through the opening story, which loads the difficulty's tables and starts play itself.</summary>
+    public void StartAintomar()
+    {
+        var spine = GameCenter.Single;
+        if (spine == null) return;
+        Node.Destroy();
+        spine.newPaperPanel?.ShowStart();
+    }
+
+    // ------------------------------------------------------------------ continue
+
+    private void OnClickContinue()
+    {
+        var spine = GameCenter.Single;
+        if (spine == null) return;
+        spine.CreateAchievesKeeper();
+        var sav = GameCenter.SaveFilePath(".sav");
+        if (RWLocalFile.IsHaveFile(sav))
+        {
+            string? text;
+            try
+            {
+                text = RWLocalFile.ReadFileToString(sav);
+            }
+            catch (Exception e)
+            {
+                Log.Error("the save cannot be read: " + e.Message);
+                text = null;
+            }
+            Node.Destroy();
+            if (text == null) spine.OfferRestore();
+            else spine.loadSave(text);
+            return;
+        }
+        if (RWLocalFile.IsHaveFile(GameCenter.SaveFilePath(".bank")))
+        {
+            // The running game's file is gone but the save before it is there: offer it rather than saying that
+            // there is nothing to continue.
+            Log.Error("no " + sav + ", but a backup: offering the restore");
+            Node.Destroy();
+            spine.OfferRestore();
+            return;
+        }
+        var hint = Dialog();
+        hint?.ShowHint(TitleHint, TextNoSave, new[] { "确定" }, new Action[] { () => hint.HideView() });
+    }
+}

@@ -1,0 +1,88 @@
+using Engine;
+using Game;
+
+namespace Tests.Shell;
+
+/// <summary>
+/// A headless run from launch: the start-up scene with the shipped layouts and tables, saves and preferences in a
+/// temporary folder, and the game clocks on a manual time line that moves with the frames.
+/// </summary>
+public abstract class StartupTest : GameTest
+{
+    protected readonly ManualClockSource Clock = new();
+    private readonly IDisposable _clockSource;
+    private readonly string _oldWritable;
+    private readonly Func<bool> _oldCrashFix;
+
+    protected StartupTest()
+    {
+        _oldWritable = DataFolders.WritableRoot;
+        DataFolders.WritableRoot = Path.Combine(TempDir, "home");
+        _clockSource = TickManage.UseSource(Clock);
+        _oldCrashFix = InitScene.CrashFixPlugin;
+        Unit.nowDifficulty = DifficultyMode.Easy;
+        Ui.FrameSeconds = 0.02f;
+    }
+
+    protected string SaveFolder => GlobalData.SavePath();
+
+    protected GameCenter Spine => GameCenter.Single ?? throw new InvalidOperationException("no spine");
+
+    /// <summary>Starts the game as the executable does and runs until the title screen is up.</summary>
+    protected void Launch()
+    {
+        Host.Scenes.LoadNow(SceneName.Init);
+        Frames(3);
+    }
+
+    /// <summary>Frames of 20 ms each, the clocks moving with them.</summary>
+    protected void Frames(int n)
+    {
+        for (var i = 0; i < n; i++)
+        {
+            Clock.Advance(20);
+            Ui.Frames(1);
+        }
+    }
+
+    protected void Click(string path)
+    {
+        Ui.Click(path);
+        Clock.Advance(40);
+    }
+
+    /// <summary>The path of a node under the spine's object.</summary>
+    protected static string P(string rest) => "GameCenter/" + rest;
+
+    protected StartScene Title => Spine.startScene ?? throw new InvalidOperationException("no title screen");
+
+    protected HintPanel Dialog => ObjectManage.GM.GetObject<HintPanel>() ?? throw new InvalidOperationException("no dialog");
+
+    protected bool DialogShown(out string title, out string text)
+    {
+        var hint = ObjectManage.GM.GetObject<HintPanel>();
+        title = hint?.textHard?.Text ?? "";
+        text = hint?.textContect?.Text ?? "";
+        return hint != null && hint.IsActive() && hint.isShow;
+    }
+
+    /// <summary>Clicks the dialog's button with the given label.</summary>
+    protected void ClickDialogButton(string label)
+    {
+        var button = Dialog.btns.FirstOrDefault(b => b.Node.Find("Text")?.GetComponent<Label>()?.Text == label)
+                     ?? throw new InvalidOperationException($"the dialog has no button '{label}'");
+        Frames(15); // let the dialog finish opening
+        Ui.Click(button.Node);
+        Frames(15);
+    }
+
+    public override void Dispose()
+    {
+        foreach (var root in Host.Roots.ToArray()) root.Destroy();
+        InitScene.CrashFixPlugin = _oldCrashFix;
+        _clockSource.Dispose();
+        DataFolders.WritableRoot = _oldWritable;
+        Unit.nowDifficulty = DifficultyMode.Easy;
+        base.Dispose();
+    }
+}
