@@ -13,9 +13,13 @@ public abstract class StartupTest : GameTest
     private readonly IDisposable _clockSource;
     private readonly string _oldWritable;
     private readonly Func<bool> _oldCrashFix;
+    private readonly IDisposable _tables;
+    private readonly string _oldReadOnly;
 
     protected StartupTest()
     {
+        _tables = XmlLoad.UsePrivateCaches();
+        _oldReadOnly = DataFolders.ReadOnlyRoot;
         _oldWritable = DataFolders.WritableRoot;
         DataFolders.WritableRoot = Path.Combine(TempDir, "home");
         _clockSource = TickManage.UseSource(Clock);
@@ -82,7 +86,11 @@ public abstract class StartupTest : GameTest
         InitScene.CrashFixPlugin = _oldCrashFix;
         _clockSource.Dispose();
         DataFolders.WritableRoot = _oldWritable;
+        DataFolders.ReadOnlyRoot = _oldReadOnly;
+        VersionAsseats.Current = new VersionAsseats();
+        _tables.Dispose();
         Unit.nowDifficulty = DifficultyMode.Easy;
+        PlayerInfo.Instance = null;
         base.Dispose();
     }
 }

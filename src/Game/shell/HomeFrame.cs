@@ -44,17 +44,17 @@ public sealed class HomeFrame : BaseGmManage
     public Image? imgLine;
 
     /// <summary>The money targets last set.</summary>
-    public double flowMoney;
-    public double fixedMoney;
+    public double flowMoney => _flow.Target;
+    public double fixedMoney => _fixed.Target;
 
     /// <summary>The figures shown while counting. Kept in double precision so that every amount the game can hold
     /// counts to its exact target.</summary>
-    public double lastFloawMoney;
-    public double lastFixedMoney;
+    public double lastFloawMoney => _flow.Shown;
+    public double lastFixedMoney => _fixed.Shown;
 
     /// <summary>The counting steps.</summary>
-    public double flowOffest;
-    public double fixedOffest;
+    public double flowOffest => _flow.Step;
+    public double fixedOffest => _fixed.Step;
 
     /// <summary>The date last shown.</summary>
     public DateTime lastDate;
@@ -218,18 +218,12 @@ public sealed class HomeFrame : BaseGmManage
     public void SetFlowMoney(double money)
     {
         _flow.Set(money);
-        flowMoney = _flow.Target;
-        lastFloawMoney = _flow.Shown;
-        flowOffest = _flow.Step;
     }
 
     /// <summary>The company money total, counted from the previous target to the new one.</summary>
     public void SetFixedMoney(double money)
     {
         _fixed.Set(money);
-        fixedMoney = _fixed.Target;
-        lastFixedMoney = _fixed.Shown;
-        fixedOffest = _fixed.Step;
     }
 
     /// <summary>Whether a figure is still counting (tests and screenshots wait for it).</summary>

@@ -9,7 +9,8 @@ namespace Game;
 /// platform's crash-fix plug-in until it answers, loads the configuration tables and the version asset, and then
 /// opens the scene "Home" with the title screen. When the tables cannot be loaded it shows an error screen with the
 /// reason instead. It sits on the start-up scene's persistent object together with the game spine and the
-/// main-thread pump, and it hands the window's close button and the back key (Esc) to the quit dialog.
+/// main-thread pump, and it hands the window's close button to the quit dialog (Esc, the back button, reaches it through the
+/// platform bridge).
 /// </summary>
 public sealed class InitScene : BaseGmManage
 {
@@ -59,7 +60,6 @@ public sealed class InitScene : BaseGmManage
         _host.App.TargetFrameRate = 60;
         PopupUIbase.maskSprite = Mask;
         _host.App.QuitRequested = OnQuitRequested;
-        _host.Events.UnhandledKey += OnUnhandledKey;
         errorView?.SetActive(false);
         errorQuit?.onClick_AddListener(() => EngineHost.Current.App.Quit());
     }
@@ -72,12 +72,6 @@ public sealed class InitScene : BaseGmManage
         StartCoroutine(LoadRoutine());
     }
 
-    protected override void OnDestroy()
-    {
-        if (_host != null) _host.Events.UnhandledKey -= OnUnhandledKey;
-        base.OnDestroy();
-    }
-
     // ------------------------------------------------------------------ quitting
 
     /// <summary>The window's close button: the quit dialog asks first (the game quits itself on "确定").</summary>
@@ -87,13 +81,6 @@ public sealed class InitScene : BaseGmManage
         if (spine == null) return true;
         spine.back();
         return false;
-    }
-
-    /// <summary>Esc (and a platform back key) is the phone's back button: it opens the quit dialog.</summary>
-    private static void OnUnhandledKey(Key key)
-    {
-        if (key is not (Key.Escape or Key.Back)) return;
-        GameCenter.Single?.back();
     }
 
     // ------------------------------------------------------------------ crash fix
