@@ -58,7 +58,7 @@ public abstract class StartupTest : GameTest
     /// <summary>The path of a node under the spine's object.</summary>
     protected static string P(string rest) => "GameCenter/" + rest;
 
-    protected StartScene Title => Spine.startScene ?? throw new InvalidOperationException("no title screen");
+    protected StartScene Title => Spine.startScene as StartScene ?? throw new InvalidOperationException("no title screen");
 
     protected HintPanel Dialog => ObjectManage.GM.GetObject<HintPanel>() ?? throw new InvalidOperationException("no dialog");
 

@@ -4,7 +4,7 @@ namespace Game;
 /// The hospital screen, one of the main screens of the navigation bar. For now it shows its title only; the
 /// hospital care, treatments and technologies are drawn here once they are built.
 /// </summary>
-public sealed class HospitalPanel : BaseGmManage
+public sealed class HospitalPanel : BaseGmManage, IHospitalScreen
 {
     public override void Init() => AddObject(this);
 

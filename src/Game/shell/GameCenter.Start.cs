@@ -6,12 +6,6 @@ namespace Game;
 // The way into a game: the title screen, the load road with its restore from the backup, and quitting.
 public partial class GameCenter
 {
-    /// <summary>The title screen while it is open.</summary>
-    public StartScene? startScene;
-
-    /// <summary>The quit dialog is on screen.</summary>
-    public bool isShowQuit;
-
     public const string TitleSystemHint = "系统提示";
     public const string TextRestore = "上次保存数据异常尝试还原";
     public const string TextRestoreFailed = "还原失败";
@@ -21,27 +15,21 @@ public partial class GameCenter
     /// <summary>Creates the title screen under the spine and shows it.</summary>
     public void ShowStart()
     {
-        startScene = LoadResource.LoadResourceByPath<StartScene>(ResourcePath.UIPath, Node);
-        if (startScene == null)
+        var title = LoadResource.LoadResourceByPath<StartScene>(ResourcePath.UIPath, Node);
+        startScene = title;
+        if (title == null)
         {
             Log.Error("no title screen");
             return;
         }
-        startScene.ShowView();
+        title.ShowView();
     }
 
     /// <summary>
-    /// Creates the achievement keeper for the game about to start or continue (it reads the per-install record and
-    /// registers itself); one at a time, so an earlier one goes.
+    /// Creates the achievement keeper for the game about to start or continue: it reads the per-install record and
+    /// registers itself in place of an earlier one.
     /// </summary>
-    public AchievesManage CreateAchievesKeeper()
-    {
-        var old = ObjectManage.GM.GetObject<AchievesManage>();
-        if (old != null && old.IsAlive) old.Node.Destroy();
-        var keeper = Node.AddChild(nameof(AchievesManage)).AddComponent<AchievesManage>();
-        keeper.Init();
-        return keeper;
-    }
+    public AchievesManage CreateAchievesKeeper() => new();
 
     /// <summary>The path of a save file of the folder of the save files.</summary>
     public static string SaveFilePath(string extension) => GlobalData.SavePath() + "/" + FileName.SaveFile + extension;

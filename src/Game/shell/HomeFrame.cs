@@ -9,7 +9,7 @@ namespace Game;
 /// total, the personal money and the charm, the day progress bar, the news ticker, the date (day speed), pause and
 /// recording buttons, and the navigation bar that switches the main screens.
 /// </summary>
-public sealed class HomeFrame : BaseGmManage
+public sealed class HomeFrame : BaseGmManage, IHeadUpDisplay
 {
     /// <summary>How far a rolling date number travels (canvas units).</summary>
     public const float RollDistance = 70f;
@@ -164,7 +164,7 @@ public sealed class HomeFrame : BaseGmManage
     {
         var spine = GameCenter.Single;
         if (spine == null) return;
-        spine.barPanel?.ChangeSpeed();
+        (spine.barPanel as BarPanel)?.ChangeSpeed();
         spine.RefeshView();
     }
 

@@ -8,8 +8,7 @@ namespace Game;
 /// The start-up routine of the scene "Init": sets the frame rate and the popup mask, keeps calling the phone
 /// platform's crash-fix plug-in until it answers, loads the configuration tables and the version asset, and then
 /// opens the scene "Home" with the title screen. When the tables cannot be loaded it shows an error screen with the
-/// reason instead. It sits on the start-up scene's persistent object together with the game spine and the
-/// main-thread pump, and it hands the window's close button to the quit dialog (Esc, the back button, reaches it through the
+/// reason instead. It sits on the start-up scene's persistent object together with the game spine, and it hands the window's close button to the quit dialog (Esc, the back button, reaches it through the
 /// platform bridge).
 /// </summary>
 public sealed class InitScene : BaseGmManage
@@ -190,13 +189,4 @@ public sealed class InitScene : BaseGmManage
         errorView.SetActive(true);
         errorView.SetAsLastSibling();
     }
-}
-
-/// <summary>
-/// The main-thread pump: at every fixed step of the frame loop it runs the clock actions that became due and the
-/// deferred interface actions. It lives on the start-up scene's persistent object for the whole run.
-/// </summary>
-public sealed class MainThreadPump : Component
-{
-    protected override void FixedUpdate() => TickManage.FixedUpdate();
 }

@@ -84,7 +84,7 @@ public sealed class StartScene : BaseGmManage
     {
         var sdk = AndroidSDK.Single;
         if (sdk != null && sdk.OnAgeCallBack == InitAge) sdk.OnAgeCallBack = null;
-        if (GameCenter.Single is { } spine && spine.startScene == this) spine.startScene = null;
+        if (GameCenter.Single is { } spine && ReferenceEquals(spine.startScene, this)) spine.startScene = null;
         base.OnDestroy();
     }
 
@@ -191,7 +191,8 @@ public sealed class StartScene : BaseGmManage
         var spine = GameCenter.Single;
         if (spine == null) return;
         Node.Destroy();
-        spine.newPaperPanel?.ShowStart();
+        if (spine.newPaperPanel is INewspaperStory story) story.ShowStart();
+        else Log.Error("no opening story in this build");
     }
 
     // ------------------------------------------------------------------ continue
