@@ -1,5 +1,6 @@
 using Engine;
 using Game;
+using Tests.Data;
 using Xunit;
 
 namespace Tests.Shell;
@@ -20,7 +21,99 @@ public class StartupTests : StartupTest
         Assert.False(Title.btnshare!.ActiveSelf);
         Assert.False(Title.btnLogin!.ActiveSelf);
         Assert.Equal("开始录屏", Title.btnhelp!.Node.Find("Text")!.GetComponent<Label>()!.Text);
-        Assert.True(XmlLoad.GetData(ConfigName.DefaultValue) != null);
+        Assert.Equal(60, Host.App.TargetFrameRate);
+        Assert.NotNull(XmlLoad.GetData(ConfigName.DefaultValue));
         Assert.Contains("考拉大亨", Ui.DrawnTexts());
+        Assert.Equal("1.0.0", VersionAsseats.Current.GameVersion.Version);
+    }
+
+    [Fact]
+    public void First_launch_loads_only_the_common_tables()
+    {
+        Launch();
+        Assert.Null(XmlLoad.GetData(ConfigName.Hosfee));
+        Assert.Equal(AssetsLoadScript.CommonTables.Count, AssetsLoadScript.Single.DataConfig!.Count);
+    }
+
+    [Theory]
+    [InlineData("2", DifficultyMode.Hard, true)]
+    [InlineData("1", DifficultyMode.Normal, true)]
+    [InlineData("9", DifficultyMode.Easy, false)]
+    [InlineData("困难", DifficultyMode.Easy, false)]
+    public void The_difficulty_of_the_last_game_loads_its_tables(string stored, DifficultyMode expected, bool loaded)
+    {
+        Host.Preferences.SetString(Unit.difficultKey, stored);
+        using var log = new LogCapture((level, _) => level == LogLevel.Error);
+        Launch();
+        Assert.True(Spine.Node.GetComponent<InitScene>()!.Finished);
+        Assert.Equal(expected, Unit.nowDifficulty);
+        Assert.Equal(loaded, XmlLoad.GetData(ConfigName.Hosfee) != null);
+        Assert.Equal(!loaded, log.Lines.Any(l => l.Contains(Unit.difficultKey)));
+    }
+
+    [Fact]
+    public void Tables_that_fail_to_load_show_the_reason_instead_of_the_title()
+    {
+        var data = Path.Combine(TempDir, "broken-data");
+        Directory.CreateDirectory(data);
+        File.WriteAllBytes(Path.Combine(data, "data.ab"), new byte[] { 1, 2, 3, 4, 5 });
+        DataFolders.ReadOnlyRoot = data;
+        Launch();
+        var init = Spine.Node.GetComponent<InitScene>()!;
+        Assert.False(init.Finished);
+        Assert.StartsWith("配置加载失败", init.Failure);
+        Assert.Contains("data", init.Failure);
+        Assert.True(Host.Find(P("Error"))!.ActiveInHierarchy);
+        Assert.Equal(init.Failure, Host.Find(P("Error/BG/Text"))!.GetComponent<Label>()!.Text);
+        Assert.Null(Spine.startScene);
+        Assert.Contains("游戏无法启动", Ui.DrawnTexts());
+        Frames(30);
+        Ui.Click(P("Error/BG/btnQuit"));
+        Assert.True(Host.App.HasQuit);
+    }
+
+    [Fact]
+    public void A_crash_fix_that_keeps_failing_is_called_once_a_second()
+    {
+        InitScene.CrashFixPlugin = () => false;
+        Launch();
+        var init = Spine.Node.GetComponent<InitScene>()!;
+        Assert.Equal(1, init.CrashFixCalls);
+        Ui.Advance(3.5f);
+        Assert.Equal(4, init.CrashFixCalls);
+        Assert.True(init.Finished);
+    }
+
+    [Fact]
+    public void A_crash_fix_that_fails_logs_once_and_stops()
+    {
+        InitScene.CrashFixPlugin = () => throw new InvalidOperationException("no such class");
+        using var log = new LogCapture((level, text) => level == LogLevel.Error && text.StartsWith("FixAndroidOCrash Error ! "));
+        Launch();
+        Ui.Advance(3);
+        Assert.Equal(1, Spine.Node.GetComponent<InitScene>()!.CrashFixCalls);
+        Assert.Equal(new[] { "FixAndroidOCrash Error ! no such class" }, log.Lines);
+    }
+
+    [Fact]
+    public void A_damaged_version_asset_keeps_the_built_in_one()
+    {
+        var data = Path.Combine(TempDir, "data");
+        CopyFolder(DataFolders.ReadOnlyRoot, data);
+        File.WriteAllText(Path.Combine(data, InitScene.VersionResource), "<VersionAsseats><GameVersion");
+        DataFolders.ReadOnlyRoot = data;
+        Launch();
+        Assert.True(Spine.Node.GetComponent<InitScene>()!.Finished);
+        Assert.Equal(Unit.AppVersion, VersionAsseats.Current.GameVersion.Version);
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var f in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(f, target);
+        }
     }
 }

@@ -255,6 +255,7 @@ public sealed class HomeFrame : BaseGmManage, IHeadUpDisplay
         var overlay = GameCenter.Single?.loadingView;
         if (overlay == null || overlay.IsDestroyed) return;
         overlay.SetActive(true);
+        overlay.SetAsLastSibling();
         if (_loadHide != null) StopCoroutine(_loadHide);
         if (!Node.ActiveInHierarchy)
         {

@@ -78,6 +78,8 @@ public class PopupUIbase : BaseGmManage
         var tweens = EngineHost.Current.Tweens;
         tweens.Complete(Node);
         tweens.Kill(canvas!);
+        // A popup opens in front of everything beside it, screens created after it included.
+        Node.SetAsLastSibling();
         SetMaskActive(true);
         Node.SetActive(true);
         canvas!.Alpha = 0;

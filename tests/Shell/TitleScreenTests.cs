@@ -1,0 +1,181 @@
+using Engine;
+using Game;
+using Tests.Data;
+using Xunit;
+
+namespace Tests.Shell;
+
+public class TitleScreenTests : StartupTest
+{
+    private string Sav => SaveFolder + "/SaveFile.sav";
+    private string Bank => SaveFolder + "/SaveFile.bank";
+
+    /// <summary>The text of a new game's save (the player is built and dropped again).</summary>
+    private static string NewGameText(double money)
+    {
+        AssetsLoadScript.Single.StartLoadDiffeicultyData(Unit.nowDifficulty);
+        var player = new PlayerInfo(Unit.StartTime);
+        player.GetMoney(money);
+        player.myPLine.AddIndustry(new Company(player, "1"));
+        var text = RecordJson.ToJson(player.BuildPlayerData());
+        PlayerInfo.Instance = null;
+        ObjectManage.GM.DelectObject(player);
+        return text;
+    }
+
+    private void WriteSave(string fileName, string text) => RWLocalFile.WriteFile(SaveFolder, fileName, text);
+
+    private void AssertDialog(string title, string text)
+    {
+        Assert.True(DialogShown(out var t, out var c), "no dialog");
+        Assert.Equal((title, text), (t, c));
+    }
+
+    [Fact]
+    public void New_game_over_a_save_asks_first_and_cancel_leaves_everything()
+    {
+        Launch();
+        WriteSave("SaveFile.sav", NewGameText(5));
+        var before = File.ReadAllBytes(Sav);
+        Click(P("StartScene/Btns/btnStart"));
+        AssertDialog("提示", "当前已有存档，是否覆盖重新开始!!!\n(将丢失所有游戏进度)");
+        ClickDialogButton("取消");
+        Assert.False(Title.Difficulty!.ActiveSelf);
+        Assert.Equal(before, File.ReadAllBytes(Sav));
+        Assert.False(Host.Preferences.HasKey(Unit.difficultKey));
+
+        Click(P("StartScene/Btns/btnStart"));
+        ClickDialogButton("确定");
+        Assert.True(Title.Difficulty!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Hard_after_an_easy_game_loads_the_hard_tables_for_the_new_game()
+    {
+        Host.Preferences.SetInt(Unit.difficultKey, 0);
+        Launch();
+        Assert.Equal(DifficultyMode.Easy, Unit.nowDifficulty);
+        var easyFee = XmlLoad.GetData(ConfigName.Hosfee)!;
+        Click(P("StartScene/Btns/btnStart"));
+        Click(P("StartScene/Difficulty/BG/List/btnhard"));
+        Assert.Equal(2, Host.Preferences.GetInt(Unit.difficultKey));
+        Assert.Equal(DifficultyMode.Hard, Unit.nowDifficulty);
+        Assert.NotSame(easyFee, XmlLoad.GetData(ConfigName.Hosfee));
+        Assert.Contains(AssetsLoadScript.Single.DataConfig!, e => e.Bundle == "data-hard");
+        Assert.NotNull(Spine.player);
+        Assert.Equal("年(噩梦)", ((HomeFrame)Spine.homeFrame!).labDifficult!.Text);
+    }
+
+    [Fact]
+    public void Continue_without_any_save_says_so_and_the_title_stays()
+    {
+        Launch();
+        Click(P("StartScene/Btns/btnContinue"));
+        AssertDialog("提示", "没有读取到存档");
+        ClickDialogButton("确定");
+        Assert.True(Title.IsActive());
+        Assert.Null(Spine.player);
+    }
+
+    [Fact]
+    public void Continue_with_only_the_backup_offers_the_restore()
+    {
+        Launch();
+        WriteSave("SaveFile.bank", NewGameText(777));
+        Click(P("StartScene/Btns/btnContinue"));
+        AssertDialog("系统提示", "上次保存数据异常尝试还原");
+        ClickDialogButton("确定");
+        Assert.Equal(777 + 0, Spine.player!.flowMoney);
+        Assert.Null(Spine.startScene);
+    }
+
+    [Fact]
+    public void A_damaged_save_with_a_good_backup_restores_from_the_backup()
+    {
+        Launch();
+        WriteSave("SaveFile.sav", "{ \"_t\" : \"PlayerData\", \"FlowMone\" : ");
+        WriteSave("SaveFile.bank", NewGameText(4321));
+        using var log = new LogCapture((level, _) => level == LogLevel.Error);
+        Click(P("StartScene/Btns/btnContinue"));
+        AssertDialog("系统提示", "上次保存数据异常尝试还原");
+        Assert.NotEmpty(log.Lines);
+        ClickDialogButton("确定");
+        Assert.Equal(4321, Spine.player!.flowMoney);
+        Assert.True(File.Exists(Sav), "nothing is deleted on the restore road");
+    }
+
+    [Theory]
+    [InlineData("确定", true)]
+    [InlineData("取消", false)]
+    public void A_failed_restore_or_a_refused_one_starts_over_at_the_start_up(string answer, bool withBackup)
+    {
+        Launch();
+        WriteSave("SaveFile.sav", "not a save");
+        if (withBackup) WriteSave("SaveFile.bank", "nor a backup");
+        var firstSpine = Spine;
+        Click(P("StartScene/Btns/btnContinue"));
+        AssertDialog("系统提示", "上次保存数据异常尝试还原");
+        ClickDialogButton(answer);
+        if (answer == "确定")
+        {
+            AssertDialog("系统提示", "还原失败");
+            ClickDialogButton("确定");
+        }
+        Frames(4);
+        Assert.NotSame(firstSpine, Spine);
+        Assert.True(Title.IsActive());
+        Assert.True(File.Exists(Sav));
+    }
+
+    [Fact]
+    public void Age_notice_shows_the_picture_the_platform_names()
+    {
+        Launch();
+        var age = Title.Age!.Node;
+        Title.InitAge("{\"b\":\"true\",\"i\":\"12\"}");
+        Assert.True(age.ActiveSelf);
+        Assert.Equal(new[] { "12" }, age.Children.Where(c => c.ActiveSelf).Select(c => c.Name));
+        Title.InitAge("not json");
+        Assert.True(age.ActiveSelf);
+        Title.InitAge("{\"b\":\"false\",\"i\":\"8\"}");
+        Assert.False(age.ActiveSelf);
+    }
+
+    [Fact]
+    public void Recording_label_of_the_title()
+    {
+        Launch();
+        var label = Title.btnhelp!.Node.Find("Text")!.GetComponent<Label>()!;
+        Title.ResetBtnShareText(2);
+        Assert.Equal("上热门", label.Text);
+        Title.ResetBtnShareText(5);
+        Assert.Equal("上热门", label.Text);
+    }
+
+    [Fact]
+    public void The_quit_question_opens_once_and_cancel_keeps_playing()
+    {
+        Launch();
+        Spine.back();
+        Spine.back();
+        Assert.False(Host.App.RequestQuit());
+        AssertDialog("系统", "是否退出游戏");
+        Assert.Single(Dialog.ShowStack);
+        ClickDialogButton("取消");
+        Assert.False(Spine.isShowQuit);
+        Assert.False(DialogShown(out _, out _));
+        Assert.False(Host.App.HasQuit);
+    }
+
+    [Fact]
+    public void Quitting_waits_for_the_writes_still_queued()
+    {
+        Launch();
+        var big = new string('x', 2_000_000);
+        RWLocalFile.WriteFileQueued(SaveFolder, "BankFile.sav", big);
+        Spine.back();
+        ClickDialogButton("确定");
+        Assert.True(Host.App.HasQuit);
+        Assert.True(new FileInfo(SaveFolder + "/BankFile.sav").Length > 2_000_000);
+    }
+}
