@@ -165,6 +165,8 @@ public class TitleScreenTests : StartupTest
         Assert.False(Spine.isShowQuit);
         Assert.False(DialogShown(out _, out _));
         Assert.False(Host.App.HasQuit);
+        Ui.Key(Key.Escape);
+        AssertDialog("系统", "是否退出游戏");
     }
 
     [Fact]

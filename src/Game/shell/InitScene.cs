@@ -59,6 +59,7 @@ public sealed class InitScene : BaseGmManage
         _host.App.TargetFrameRate = 60;
         PopupUIbase.maskSprite = Mask;
         _host.App.QuitRequested = OnQuitRequested;
+        _host.Events.UnhandledKey += OnUnhandledKey;
         errorView?.SetActive(false);
         errorQuit?.onClick_AddListener(() => EngineHost.Current.App.Quit());
     }
@@ -80,6 +81,22 @@ public sealed class InitScene : BaseGmManage
         if (spine == null) return true;
         spine.back();
         return false;
+    }
+
+    protected override void OnDestroy()
+    {
+        _host?.Events.UnhandledKey -= OnUnhandledKey;
+        base.OnDestroy();
+    }
+
+    /// <summary>
+    /// Esc is the phone's back button. The platform bridge hands it to the spine once the spine is linked to it;
+    /// until then (start-up, error screen) it comes here.
+    /// </summary>
+    private static void OnUnhandledKey(Key key)
+    {
+        if (key != Key.Escape || GameLinks.Spine != null) return;
+        GameCenter.Single?.back();
     }
 
     // ------------------------------------------------------------------ crash fix
@@ -141,6 +158,20 @@ public sealed class InitScene : BaseGmManage
         }
         spine.ShowStart();
         Finished = true;
+        Log.Info($"title screen {LaunchMilliseconds():F0} ms after launch");
+    }
+
+    private static double LaunchMilliseconds()
+    {
+        try
+        {
+            using var me = System.Diagnostics.Process.GetCurrentProcess();
+            return (DateTime.Now - me.StartTime).TotalMilliseconds;
+        }
+        catch (Exception e) when (e is InvalidOperationException or PlatformNotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            return double.NaN;
+        }
     }
 
     /// <summary>The common tables, and those of the difficulty of the last game when there was one.</summary>
