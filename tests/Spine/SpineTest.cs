@@ -29,7 +29,8 @@ public abstract class SpineTest : EconomyTest
         });
         Unit.nowDifficulty = DifficultyMode.Easy;
         PlayerInfo.bankData = new BankData();
-        Center = Host.CreateRoot("GameCenter").AddComponent<GameCenter>();
+        // Like the start-up scene's object: a canvas over the whole screen, so the screens it creates sit where they will.
+        Center = Host.CreateCanvas("GameCenter").AddComponent<GameCenter>();
     }
 
     public override void Dispose()
