@@ -49,12 +49,20 @@ public abstract class CompanyScreenTest : EconomyTest
 
     protected string Text(string path) => N(path).GetComponent<Label>()!.PlainText;
 
-    /// <summary>Scrolls the lines panel so that the node is inside its viewport.</summary>
-    protected void Reveal(Node node)
+    /// <summary>A child of a row or card (rows cloned from one template share their names).</summary>
+    protected static Node N(BaseGmManage row, string sub) => row.Node.Find(sub) ?? throw new InvalidOperationException($"no node {sub} under {row.Node.Path}");
+
+    protected static string Text(BaseGmManage row, string sub) => N(row, sub).GetComponent<Label>()!.PlainText;
+
+    protected void Click(BaseGmManage row, string sub) => Click(N(row, sub));
+
+    protected void Hold(BaseGmManage row, string sub, int ms) => Hold(N(row, sub), ms);
+
+    /// <summary>Scrolls the scroll view that holds the node (the lines panel or a popup's list) so the node is in view.</summary>
+    protected static void Reveal(Node node)
     {
-        var view = Screen.Node.Find("MakeAndSell/Viewport");
-        var content = Screen.Node.Find(Content);
-        if (view == null || content == null || !node.IsDescendantOf(content)) return;
+        var scroll = node.Parent?.GetComponentInParent<ScrollView>();
+        if (scroll?.Content is not { } content || scroll.Viewport is not { } view || !node.IsDescendantOf(content)) return;
         LayoutPass.Rebuild(content);
         var v = view.WorldRect;
         var r = node.WorldRect;
@@ -62,13 +70,15 @@ public abstract class CompanyScreenTest : EconomyTest
         if (r.YMax > v.YMax) dy = v.YMax - r.YMax - 8;
         else if (r.Y < v.Y) dy = v.Y - r.Y + 8;
         if (dy != 0) content.AnchoredPosition += new Vector2(0, dy);
-        view.Parent!.GetComponent<ScrollView>()?.StopMovement();
+        scroll.StopMovement();
     }
 
     /// <summary>Clicks a node of the screen (popups included) and lets the popups' animations end.</summary>
-    protected void Click(string path)
+    protected void Click(string path) => Click(N(path));
+
+    protected void Click(Node node)
     {
-        var node = N(path);
+        var path = node.Path;
         Reveal(node);
         var hit = Ui.Click(node);
         if (hit == null || !hit.IsDescendantOf(node) && !node.IsDescendantOf(hit))
@@ -77,9 +87,10 @@ public abstract class CompanyScreenTest : EconomyTest
     }
 
     /// <summary>Holds a stepper down for <paramref name="ms"/> milliseconds of the default clock, then lets go.</summary>
-    protected void Hold(string path, int ms)
+    protected void Hold(string path, int ms) => Hold(N(path), ms);
+
+    protected void Hold(Node node, int ms)
     {
-        var node = N(path);
         Reveal(node);
         var at = UiDriver.CenterOf(node);
         Ui.PressAt(at);
@@ -112,6 +123,4 @@ public abstract class CompanyScreenTest : EconomyTest
     protected List<IndustrySellItem> SalesCards =>
         N(Content + "/Staffs/Content").Children.Where(c => c.ActiveSelf).Select(c => c.GetComponent<IndustrySellItem>()).OfType<IndustrySellItem>().ToList();
 
-    /// <summary>The path of a card from the screen.</summary>
-    protected string PathOf(BaseGmManage card) => card.Node.Path[(Screen.Node.Path.Length + 1)..];
 }

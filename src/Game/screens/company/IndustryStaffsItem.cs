@@ -185,6 +185,7 @@ public sealed class IndustryStaffsItem : LineCard
         var line = industry;
         if (line == null || _fill == null || !line.iswork || IsClosing || panel == null || !panel.ActiveSelf) return;
         if (GameCenter.Single is { Pause: true }) return;
+        if (_fill.FillAmount == 0) NewWorkingLabel();
         float fill = _fill.FillAmount + Engine.Time.DeltaTime * speed * 0.01f;
         if (fill >= 1)
         {
