@@ -1,0 +1,163 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// The shared company picker: one row per company of the player with its money; the player selects one and the
+/// confirm hands that company to the opener's action. In transfer mode the money figures stay current while it is
+/// open, and an auction running in the auction hall is paused until the amount popup or the picker's cancel lets
+/// it continue. Registered under its type name; every opener finds it in the registry.
+/// </summary>
+public sealed class CreateComInOrOutPanel : PopupUIbase
+{
+    public ButtonExtend? btnCreat;
+    public Node? nowSelectItem;
+    public ButtonExtend? btnCancel;
+
+    /// <summary>The type id of the selected company; none after each opening until a row is chosen.</summary>
+    public string? Nowselect = "";
+
+    /// <summary>Receives the chosen company.</summary>
+    public Action<Company>? _action;
+
+    /// <summary>The template row "Scroll View/Viewport/Content/item".</summary>
+    public Node? prefabCommpany;
+
+    /// <summary>The rows made so far, reused and never destroyed; row i shows company i.</summary>
+    public readonly List<Node> listItem = new();
+
+    /// <summary>The verb of the mode: "转入", "转出" or "扩容仓库".</summary>
+    public string typetext = "";
+
+    /// <summary>True while the money figures are kept current (transfer mode).</summary>
+    public bool iscanShow;
+
+    private bool _ready;
+
+    public override void Init()
+    {
+        if (_ready) return;
+        _ready = true;
+        base.Init();
+        AddObject(this);
+        prefabCommpany = Node.Find("Scroll View/Viewport/Content/item");
+        prefabCommpany?.SetActive(false);
+        btnCreat = Node.Find("btnCreate")?.GetComponent<ButtonExtend>();
+        btnCancel = Node.Find("btnCancel")?.GetComponent<ButtonExtend>();
+        btnCancel?.onClick_AddListener(Cancel);
+        OnClickMaskCallback(Cancel);
+        btnCreat?.onClick_AddListener(Confirm);
+    }
+
+    /// <summary>Transfer mode: into (true) or out of a company.</summary>
+    public void CreatPanel(bool iscomIn, Action<Company> action)
+    {
+        _action = action;
+        iscanShow = true;
+        typetext = iscomIn ? "转入" : "转出";
+        ShowView();
+        if (CompanyLinks.AuctionHall is { AuctionRunning: true } hall) hall.PauseAuction(false);
+    }
+
+    /// <summary>Expansion mode (the storeroom expansion of a collection item): no money refresh, no auction handling.</summary>
+    public void CreatCompanyPanel(Action<Company> action)
+    {
+        _action = action;
+        iscanShow = false;
+        typetext = "扩容仓库";
+        ShowView();
+    }
+
+    public override void ShowView()
+    {
+        base.ShowView();
+        Nowselect = null;
+        if (Node.Find("head")?.GetComponent<Label>() is { } head) head.Text = "选择要" + typetext + "的公司";
+        RefreshList();
+    }
+
+    protected override void OnDisable() => iscanShow = false;
+
+    /// <summary>Rebuilds the rows, none highlighted.</summary>
+    public void RefreshList()
+    {
+        foreach (var row in listItem) Highlight(row, false, active: false);
+        var companies = CompanyLinks.Player?.myPLine.productLine;
+        if (companies == null || prefabCommpany == null) return;
+        for (int i = 0; i < companies.Count; i++)
+        {
+            Node row;
+            if (i < listItem.Count) row = listItem[i];
+            else
+            {
+                row = prefabCommpany.Clone(prefabCommpany.Parent);
+                row.LocalScale = System.Numerics.Vector2.One;
+                listItem.Add(row);
+                Highlight(row, false, active: false);
+            }
+            initCommpanyItem(row, companies[i]);
+            row.SetActive(true);
+        }
+    }
+
+    private static void Highlight(Node row, bool on, bool active = true)
+    {
+        if (!active) row.SetActive(false);
+        row.Find("Image")?.SetActive(on);
+        var colour = on ? ConfigColor.white : ConfigColor.Black;
+        if (row.Find("type")?.GetComponent<Label>() is { } t) t.Color = colour;
+        if (row.Find("money")?.GetComponent<Label>() is { } m) m.Color = colour;
+    }
+
+    public void initCommpanyItem(Node row, Company company)
+    {
+        if (row.Find("type")?.GetComponent<Label>() is { } t) t.Text = company.name;
+        if (row.Find("money")?.GetComponent<Label>() is { } m) m.Text = CommpanyList.MoneyText(company);
+        if (row.Find("icon")?.GetComponent<Image>() is { } icon) icon.Sprite = GameIcons.LoadComIcon(company.typeid);
+        row.GetComponent<ButtonExtend>()?.onClick_AddListener(() =>
+        {
+            Nowselect = company.typeid;
+            if (nowSelectItem != null) Highlight(nowSelectItem, false);
+            Highlight(row, true);
+            nowSelectItem = row;
+        });
+    }
+
+    /// <summary>Every fifth fixed step while the picker is open in transfer mode, the rows show the money again.</summary>
+    protected override void FixedUpdate()
+    {
+        if (!iscanShow || Time.FrameCount % 5 != 0) return;
+        UpdateComMoney();
+    }
+
+    public void UpdateComMoney()
+    {
+        var companies = CompanyLinks.Player?.myPLine.productLine;
+        if (companies == null) return;
+        for (int i = 0; i < companies.Count && i < listItem.Count; i++)
+            if (listItem[i].Find("money")?.GetComponent<Label>() is { } m) m.Text = CommpanyList.MoneyText(companies[i]);
+    }
+
+    /// <summary>Cancel, by its button or the mask: a paused auction may continue; the picker closes.</summary>
+    private void Cancel()
+    {
+        if (CompanyLinks.AuctionHall is { AuctionRunning: true } hall)
+        {
+            hall.canContinueAuction = true;
+            hall.ContinueAuction();
+        }
+        HideView();
+    }
+
+    private void Confirm()
+    {
+        if (string.IsNullOrEmpty(Nowselect))
+        {
+            CompanyLinks.Notice("提示", "请选择需要" + typetext + "的公司");
+            return;
+        }
+        var company = CompanyLinks.Player?.myPLine.GetComById(Nowselect);
+        if (company != null) _action?.Invoke(company);
+        HideView();
+    }
+}
