@@ -61,6 +61,7 @@ public sealed class BuildChangeSllot : PopupUIbase
         com.Clear();
         nowSelect = "";
         nowItem = null;
+        btnOk?.Node.SetActive(true);
         if (play != null && item != null)
         {
             foreach (var company in play.myPLine.productLine)
@@ -79,6 +80,44 @@ public sealed class BuildChangeSllot : PopupUIbase
             }
         }
         if (title != null) title.Text = "选择代表公司";
+    }
+
+    /// <summary>
+    /// "为公司分配房产": one row per owned company type, the branch's owner selected. A click moves the branch to
+    /// that company (refused at its branch limit), closes the popup and runs <paramref name="onChanged"/>.
+    /// </summary>
+    public void ShowPanelView(BuildData build, Action? onChanged = null)
+    {
+        Create();
+        play = CompanyLinks.Player ?? play;
+        ShowView();
+        item?.HideAll();
+        com.Clear();
+        nowItem = null;
+        btnOk?.Node.SetActive(false);
+        if (play != null && item != null)
+        {
+            foreach (var company in play.myPLine.productLine)
+            {
+                var id = company.typeid;
+                if (com.Contains(id)) continue;
+                var row = item.Instantiate();
+                bool owner = id == build.Com;
+                row.InitShow(owner, TypeName(id) + "公司", () =>
+                {
+                    if (id != build.Com) play.buildManage.SetBuildCom(build, id);
+                    HideView();
+                    onChanged?.Invoke();
+                });
+                if (owner)
+                {
+                    nowSelect = id;
+                    nowItem = row;
+                }
+                com.Add(id);
+            }
+        }
+        if (title != null) title.Text = "为公司分配房产";
     }
 
     private string TypeName(string id) =>

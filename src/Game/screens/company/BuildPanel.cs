@@ -32,6 +32,9 @@ public sealed class BuildPanel : PopupUIbase
     /// <summary>The company type whose branches are shown.</summary>
     public string comid = "";
 
+    /// <summary>The company choice that moves a branch to another company.</summary>
+    public BuildChangeSllot? sllotPanel;
+
     private bool _ready;
 
     public override void Init()
@@ -65,6 +68,9 @@ public sealed class BuildPanel : PopupUIbase
             RefreshButtons();
         });
         Button("buttons/extendBtn")?.onClick_AddListener(UseLicence);
+        sllotPanel = Node.Find("BuildChangeSllot")?.GetComponent<BuildChangeSllot>();
+        sllotPanel?.Init();
+        RefreshButtons();
     }
 
     private ButtonExtend? Button(string path) => Node.Find(path)?.GetComponent<ButtonExtend>();
@@ -112,7 +118,7 @@ public sealed class BuildPanel : PopupUIbase
             var h = house;
             buildItem.Instantiate().InitShowSell(Icon(house), Room(house), branches.GetAddressString(house),
                 PriceAt(house, data.TodayFee), PriceAt(house, data.LastTodayFee), branches.GetMaintenanceById(house.Id ?? ""),
-                house.Com ?? "", () => AskSale(h), () => { });
+                house.Com ?? "", () => AskSale(h), () => sllotPanel?.ShowPanelView(h, InitSellOrSellView));
         }
         labDes?.Node.SetActive(data.BuyID.Count == 0);
         RefreshInfo();
@@ -241,14 +247,26 @@ public sealed class BuildItem : BaseGmManage
     public Image? imgIcon;
     public ButtonExtend? btnClick;
 
+    /// <summary>The move button of a sell row ("Move"): gives the branch to another company.</summary>
+    public ButtonExtend? btnMove;
+
     public override void Init()
     {
+        btnMove = Node.Find("Move")?.GetComponent<ButtonExtend>();
         labroomNum = Node.Find("roomNum")?.GetComponent<Label>();
         labaddress = Node.Find("address")?.GetComponent<Label>();
         labprice = Node.Find("price")?.GetComponent<Label>();
         labmaintenance = Node.Find("maintenance")?.GetComponent<Label>();
         imgIcon = Node.Find("Image")?.GetComponent<Image>();
         btnClick = Node.Find("Button")?.GetComponent<ButtonExtend>();
+    }
+
+    /// <summary>Half the distance between the sell and the move button of a sell row.</summary>
+    private const float ButtonGap = 36;
+
+    private void PlaceButton(float y)
+    {
+        if (btnClick != null) btnClick.Node.AnchoredPosition = btnClick.Node.AnchoredPosition with { Y = y };
     }
 
     private Label? ButtonLabel => btnClick != null && btnClick.Node.ChildCount > 0 ? btnClick.Node.GetChild(0).GetComponent<Label>() : null;
@@ -266,6 +284,8 @@ public sealed class BuildItem : BaseGmManage
     {
         Common(icon, room, address, maintenance);
         if (labprice != null) labprice.Text = "总价:" + Math.Abs(price).ToUnitString("");
+        btnMove?.Node.SetActive(false);
+        PlaceButton(0);
         if (ButtonLabel is { } label) label.Text = isSell ? "已售出" : "购买";
         if (btnClick == null) return;
         btnClick.onClick_AddListener(action);
@@ -282,6 +302,12 @@ public sealed class BuildItem : BaseGmManage
         else if (curPrice < lastPrice) text += "<color=#358c21>(-" + Math.Abs(curPrice - lastPrice).ToUnitString("") + ")</color>";
         if (labprice != null) labprice.Text = text;
         if (ButtonLabel is { } label) label.Text = "出售";
+        if (btnMove != null)
+        {
+            PlaceButton(ButtonGap);
+            btnMove.Node.SetActive(true);
+            btnMove.onClick_AddListener(sllot);
+        }
         if (btnClick == null) return;
         btnClick.onClick_AddListener(action);
         btnClick.Interactable = true;

@@ -1,0 +1,77 @@
+using Engine;
+using Game;
+using Tests.Economy;
+
+namespace Tests.CompanyScreens;
+
+/// <summary>
+/// A new game with the company list, the shared company picker and yesterday's accounts built from their
+/// layouts, the list shown; the dialog sits above them all.
+/// </summary>
+public abstract class CompanyScreensTest : EconomyTest
+{
+    protected readonly PlayerInfo Player;
+    protected readonly CommpanyList List;
+    protected readonly CreateComInOrOutPanel Picker;
+    protected readonly CompanyDetailsPanel Accounts;
+
+    protected CompanyScreensTest()
+    {
+        Player = NewGame();
+        var canvas = Ui.Find("Canvas");
+        var popupRoot = Ui.Find("Canvas/PopupRoot");
+        Picker = LoadResource.LoadResourceByPath<CreateComInOrOutPanel>(ResourcePath.UIPopupPath, popupRoot)!;
+        Accounts = LoadResource.LoadResourceByPath<CompanyDetailsPanel>(ResourcePath.UIPath, canvas)!;
+        List = LoadResource.LoadResourceByPath<CommpanyList>(ResourcePath.UIPath, canvas)!;
+        Hint.Node.SetAsLastSibling();
+        popupRoot.SetAsLastSibling();
+        List.ShowView();
+        Ui.Frames(2);
+    }
+
+    protected Company First => Com(Player, "1");
+
+    /// <summary>Founds a company of the type for the player, as the founding popup does, without its price.</summary>
+    protected Company Found(string type)
+    {
+        var c = new Company(Player, type);
+        Player.myPLine.AddIndustry(c);
+        return c;
+    }
+
+    /// <summary>A real tap at the centre of the node (laid out first, as the player sees it), then the popups' animations.</summary>
+    protected void Tap(Node node)
+    {
+        Ui.Frames(1);
+        Ui.Click(node);
+        Ui.Advance(0.3f);
+    }
+
+    protected void Tap(Node parent, string path) => Tap(parent.Find(path) ?? throw new InvalidOperationException($"no {path} under {parent.Path}"));
+
+    protected static string Text(Node parent, string path) =>
+        (parent.Find(path) ?? throw new InvalidOperationException($"no {path} under {parent.Path}")).GetComponent<Label>()!.Text;
+
+    protected static string Plain(Node parent, string path) => Label.StripTags(Text(parent, path));
+
+    /// <summary>The rows of a list shown now, in display order.</summary>
+    protected static List<Node> Shown(Node content) =>
+        content.Children.Where(c => c.ActiveSelf).ToList();
+
+    protected List<Node> CompanyRows => List.listItem.Where(r => r.ActiveSelf).OrderBy(r => r.SiblingIndex).ToList();
+
+    /// <summary>Every figure of the company's statistics of today, added up (expenses negative).</summary>
+    protected static double TodayNet(Company c)
+    {
+        var s = c.companyData.NowStatisticData;
+        return Net(s);
+    }
+
+    protected static double Net(CompanyStatisticData s)
+    {
+        double sum = 0;
+        foreach (var (_, f) in CompanyIncomeDetailInfo.Incomes) sum += f(s);
+        foreach (var (_, f) in CompanyIncomeDetailInfo.Expenses) sum -= f(s);
+        return sum;
+    }
+}
