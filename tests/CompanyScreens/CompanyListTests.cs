@@ -125,6 +125,36 @@ public class CompanyListTests : CompanyScreensTest
     }
 
     [Fact]
+    public void Branches_and_managers_wait_for_their_features_and_show_their_first_use_tip_once()
+    {
+        var unlocks = Player.unLockManage;
+        unlocks.data.Data.Remove("3");
+        unlocks.data.FirstData.Remove("12");
+        var row = CompanyRows[0];
+        Tap(row, "houseBtn");
+        Assert.Equal(("提示", "分店" + unlocks.GetOpenPlayTime("3")), (DialogTitle, DialogText));
+        Assert.Equal("分店将于考拉70年1月5日开放", DialogText);
+        Press("确定");
+        Assert.False(List.buildPanel!.isShow);
+
+        unlocks.data.Data.Add("3");
+        Tap(row, "houseBtn");
+        Assert.True(List.buildPanel.isShow);
+        Assert.Equal("帮助", DialogTitle);
+        Press("确定");
+        List.buildPanel.HideView();
+        Ui.Advance(0.3f);
+        Tap(row, "houseBtn");
+        Assert.False(DialogShown);
+        List.buildPanel.HideView();
+        Ui.Advance(0.3f);
+
+        unlocks.data.Data.Remove("5");
+        Tap(row, "managerBtn");
+        Assert.Equal("职业经理" + unlocks.GetOpenPlayTime("5"), DialogText);
+    }
+
+    [Fact]
     public void The_tutorial_finds_the_first_rows_open_button()
     {
         var button = List.GetFirstItmeButton();

@@ -18,6 +18,10 @@ public abstract class CompanyScreensTest : EconomyTest
     protected CompanyScreensTest()
     {
         Player = NewGame();
+        // Every feature open and every first-use tip seen; the tests that need them closed or unseen say so.
+        Player.unLockManage.UnLockAll();
+        foreach (var row in Player.unLockManage.firstConfig.dataList)
+            if (row.GetValueOrDefault("id") is { } tip) Player.unLockManage.data.FirstData.Add(tip);
         var canvas = Ui.Find("Canvas");
         var popupRoot = Ui.Find("Canvas/PopupRoot");
         Picker = LoadResource.LoadResourceByPath<CreateComInOrOutPanel>(ResourcePath.UIPopupPath, popupRoot)!;

@@ -69,6 +69,9 @@ public interface IAuctionHall
     /// <summary>Whether the hall is on screen.</summary>
     bool IsActive();
 
+    /// <summary>Whether a continuation is allowed (the company picker's cancel allows it).</summary>
+    bool canContinueAuction { get; set; }
+
     void PauseAuction(bool flag);
 
     void ContinueAuction();
@@ -109,6 +112,12 @@ public interface IAmountPopup
 {
     /// <summary>Redraws the popup for its current mode.</summary>
     Action? OnRefresh { get; }
+
+    /// <summary>Opens the popup for moving personal money into the company.</summary>
+    void ShowIntoMoney(Company company);
+
+    /// <summary>Opens the popup for moving the company's money to personal money.</summary>
+    void ShowOutMoney(Company company);
 
     /// <summary>Opens the time machine; <paramref name="onConfirm"/> runs before the game goes back.</summary>
     void ShowSetBackTime(Action? onConfirm);

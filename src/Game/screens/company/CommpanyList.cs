@@ -9,7 +9,7 @@ namespace Game;
 /// company screen, the branch market, research, the talent market and the batch purchase. Screen buttons open the
 /// money transfers through the company picker, yesterday's accounts, the help text and the founding popup.
 /// </summary>
-public sealed class CommpanyList : BaseGmManage
+public sealed class CommpanyList : BaseGmManage, ICompanyListScreen
 {
     /// <summary>The template row "Scroll View/Viewport/Content/ComItem"; rows are its clones beside it.</summary>
     public Node? prefabCommpany;

@@ -74,45 +74,68 @@ public static class CompanyLinks
     // ---- feature unlocks and first-use tips ----
 
     /// <summary>Whether a feature is open, without any dialog.</summary>
-    public static bool FeatureOpen(string id) => true;
+    public static bool FeatureOpen(string id) => Player?.unLockManage?.GetUnLockState(id, false) == true;
 
     /// <summary>Shows a first-use tip once per game.</summary>
-    public static void FirstTip(string id) { }
+    public static void FirstTip(string id) => Player?.unLockManage?.SetShowFirstTips(id, null);
 
     /// <summary>"提示" / the feature's name + "将于" + its opening date + "开放" / "确定".</summary>
-    public static void HintOpenPlayTime(string id) => Notice("提示", "该功能尚未开放");
+    public static void HintOpenPlayTime(string id)
+    {
+        var unlocks = Player?.unLockManage;
+        if (unlocks == null) return;
+        unlocks.GetUnLockDay(id, out var name);
+        Notice("提示", name + unlocks.GetOpenPlayTime(id));
+    }
 
     // ---- the game spine and the other screens ----
 
     /// <summary>Hides the main screens and opens the company screen on the company.</summary>
-    public static void OpenCompanyScreen(Company company) => Log.Info("company screen: " + company.name);
+    public static void OpenCompanyScreen(Company company)
+    {
+        var spine = GameCenter.Single;
+        if (spine == null) return;
+        spine.HideAllPanel();
+        (spine.industryInfo as ICompanyScreen)?.InitIndustry(company);
+    }
 
     /// <summary>Whether the company screen is on screen.</summary>
-    public static bool CompanyScreenShowing => false;
+    public static bool CompanyScreenShowing => Shown(GameCenter.Single?.industryInfo);
 
     /// <summary>Whether the company list is on screen.</summary>
-    public static bool CompanyListShowing => ObjectManage.GM.GetObject<CommpanyList>() is { } list && list.IsAlive && list.Node.ActiveInHierarchy;
+    public static bool CompanyListShowing => Shown(GameCenter.Single?.commpanyList ?? ObjectManage.GM.GetObject<CommpanyList>());
+
+    private static bool Shown(BaseGmManage? screen) => screen is { IsAlive: true } && screen.IsActive();
 
     /// <summary>Asks the company screen to redraw (nothing when there is none).</summary>
-    public static void RefreshCompanyScreen() { }
+    public static void RefreshCompanyScreen()
+    {
+        if (GameCenter.Single?.industryInfo is { IsAlive: true } screen) screen.RefreshView();
+    }
 
     /// <summary>The company list's rows are rebuilt (after a founding).</summary>
-    public static void RefreshCompanyList() => ObjectManage.GM.GetObject<CommpanyList>()?.RefreshList();
+    public static void RefreshCompanyList() =>
+        ((GameCenter.Single?.commpanyList as ICompanyListScreen) ?? ObjectManage.GM.GetObject<CommpanyList>())?.RefreshList();
 
     /// <summary>Shows yesterday's accounts.</summary>
-    public static void ShowAccounts() => ObjectManage.GM.GetObject<CompanyDetailsPanel>()?.ShowView();
+    public static void ShowAccounts() =>
+        (GameCenter.Single?.companyDetailsPanel ?? ObjectManage.GM.GetObject<CompanyDetailsPanel>())?.ShowView();
 
     /// <summary>Shows the reward centre.</summary>
-    public static void ShowRewardCentre() => Log.Info("reward centre");
+    public static void ShowRewardCentre() => GameCenter.Single?.ShowBarPanel();
 
     /// <summary>Opens the investment hub's collection view for the calling page.</summary>
-    public static void ShowCollection(int typeui, string id) => Log.Info($"collection view {typeui} {id}");
+    public static void ShowCollection(int typeui, string id) => GameCenter.Single?.ShowColloctPanel(typeui, id);
 
     /// <summary>The amount popup for personal money into the company.</summary>
-    public static void TransferIn(Company company) => Log.Info("transfer into " + company.name);
+    public static void TransferIn(Company company) => AmountPopup?.ShowIntoMoney(company);
 
     /// <summary>The amount popup for the company's money out to the player.</summary>
-    public static void TransferOut(Company company) => Log.Info("transfer out of " + company.name);
+    public static void TransferOut(Company company) => AmountPopup?.ShowOutMoney(company);
+
+    private static IAmountPopup? AmountPopup =>
+        GameCenter.Single?.popups.GetValueOrDefault(ScreenName.ChangeValuePanel) as IAmountPopup
+        ?? ObjectManage.GM.gameDic.Values.OfType<IAmountPopup>().LastOrDefault();
 
     /// <summary>
     /// The research popup that is the child "ScienceAndTechnologyPanel" of <paramref name="screen"/>, on the
@@ -127,36 +150,22 @@ public static class CompanyLinks
     public static void OpenBatchPurchase(Node screen, Company company) => Log.Info("batch purchase for " + company.typeid);
 
     /// <summary>Whether the robot race is on its race day (a late entry only through the advert).</summary>
-    public static bool RaceDay => false;
+    public static bool RaceDay => Player?.robotManage?.nowSkip == 1;
 
     /// <summary>Starts the rewarded advert of a late race entry for <see cref="Unit.nowRobotSelect"/>.</summary>
-    public static void ShowRobotAward() => Log.Info("late race entry advert for " + Unit.nowRobotSelect);
+    public static void ShowRobotAward() => Player?.ShowRobotAward();
 
     /// <summary>Enters the company type in the robot race (the race pays its fee from personal money or refuses).</summary>
-    public static void ApplyRace(string comid) => Log.Info("race entry for " + comid);
+    public static void ApplyRace(string comid) => Player?.robotManage?.ApplyRace(comid);
 
     /// <summary>The auction hall that runs auctions, when the game has one.</summary>
-    public static IAuctionHall? AuctionHall => ObjectManage.GM.gameDic.Values.OfType<IAuctionHall>().FirstOrDefault();
+    public static IAuctionHall? AuctionHall =>
+        GameCenter.Single?.investPanel is IInvestHub hub && Shown(GameCenter.Single.investPanel) ? hub.auctionPanel : null;
+
+    /// <summary>The auction hall when it is on screen and its auction is not over.</summary>
+    public static IAuctionHall? RunningAuction => AuctionHall is { } hall && hall.IsActive() && !hall.auctionover ? hall : null;
 
     /// <summary>The shared company picker.</summary>
     public static CreateComInOrOutPanel? Picker => ObjectManage.GM.GetObject<CreateComInOrOutPanel>();
 }
 
-/// <summary>
-/// What the company picker needs of the auction hall: whether its auction runs on screen now, pausing it, and
-/// letting it continue. The hall that runs the auctions implements it and is found in the screen registry.
-/// </summary>
-public interface IAuctionHall
-{
-    /// <summary>The hall is shown and its current auction is not over.</summary>
-    bool AuctionRunning { get; }
-
-    /// <summary>Whether a continuation is allowed.</summary>
-    bool canContinueAuction { get; set; }
-
-    /// <summary>Pauses the running auction; with <paramref name="flag"/> false it also withholds the continuation.</summary>
-    void PauseAuction(bool flag);
-
-    /// <summary>Resumes a paused auction when a continuation is allowed.</summary>
-    void ContinueAuction();
-}

@@ -8,7 +8,7 @@ namespace Game;
 /// open, and an auction running in the auction hall is paused until the amount popup or the picker's cancel lets
 /// it continue. Registered under its type name; every opener finds it in the registry.
 /// </summary>
-public sealed class CreateComInOrOutPanel : PopupUIbase
+public sealed class CreateComInOrOutPanel : PopupUIbase, ICompanyPicker
 {
     public ButtonExtend? btnCreat;
     public Node? nowSelectItem;
@@ -56,7 +56,7 @@ public sealed class CreateComInOrOutPanel : PopupUIbase
         iscanShow = true;
         typetext = iscomIn ? "转入" : "转出";
         ShowView();
-        if (CompanyLinks.AuctionHall is { AuctionRunning: true } hall) hall.PauseAuction(false);
+        if (CompanyLinks.RunningAuction is { } hall) hall.PauseAuction(false);
     }
 
     /// <summary>Expansion mode (the storeroom expansion of a collection item): no money refresh, no auction handling.</summary>
@@ -141,7 +141,7 @@ public sealed class CreateComInOrOutPanel : PopupUIbase
     /// <summary>Cancel, by its button or the mask: a paused auction may continue; the picker closes.</summary>
     private void Cancel()
     {
-        if (CompanyLinks.AuctionHall is { AuctionRunning: true } hall)
+        if (CompanyLinks.RunningAuction is { } hall)
         {
             hall.canContinueAuction = true;
             hall.ContinueAuction();
