@@ -113,6 +113,14 @@ public class CompanyListTests : CompanyScreensTest
         Press("确定");
         Assert.False(DialogShown);
 
+        data.CurCapacity = data.MaxCapacity - 1;
+        Tap(row, "purchaseBtn");
+        Assert.True(List.buyRawPanel!.isShow);
+        Assert.Same(First, List.buyRawPanel.company);
+        Assert.Equal("1001;1002;1003;1004;1005;1006".Split(';'), List.buyRawPanel.material);
+        List.buyRawPanel.HideView();
+        Ui.Advance(0.3f);
+
         Tap(row, "houseBtn");
         Assert.True(List.buildPanel!.isShow);
         Assert.Equal("1", List.buildPanel.comid);

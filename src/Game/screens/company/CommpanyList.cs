@@ -26,6 +26,9 @@ public sealed class CommpanyList : BaseGmManage, ICompanyListScreen
     /// <summary>The list's own talent market.</summary>
     public ManagerPanel? managerPanel;
 
+    /// <summary>The list's own batch purchase.</summary>
+    public BuyRawPanel? buyRawPanel;
+
     /// <summary>The money-text refreshers of the rows now filled.</summary>
     public Action? OnRefresh;
 
@@ -40,6 +43,9 @@ public sealed class CommpanyList : BaseGmManage, ICompanyListScreen
         buildPanel?.Init();
         managerPanel = Node.Find("ManagerPanel")?.GetComponent<ManagerPanel>();
         managerPanel?.Init();
+        buyRawPanel = Node.Find("BuyRawPanel")?.GetComponent<BuyRawPanel>();
+        buyRawPanel?.Init();
+        if (buyRawPanel != null) buyRawPanel.RefreshIndustryInfo = RefreshList;
 
         Bind("helpBtn", () => CompanyLinks.Hint?.ShowDescribeHint("comListPanel", null, null));
         Bind("btns/btnmoneyDetailed", CompanyLinks.ShowAccounts);
@@ -178,7 +184,10 @@ public sealed class CommpanyList : BaseGmManage, ICompanyListScreen
             CompanyLinks.Notice("提示", "仓库已满");
             return;
         }
-        CompanyLinks.OpenBatchPurchase(Node, company);
+        var player = CompanyLinks.Player;
+        if (player == null) return;
+        buyRawPanel?.InitView(CompanyScreenRules.Materials(company).ToArray(),
+            new List<string>(CompanyScreenRules.Goods(player, company.typeid)), company.typeid, company);
     }
 
     /// <summary>The dialog for a feature that is not open yet.</summary>

@@ -143,12 +143,6 @@ public static class CompanyLinks
     /// </summary>
     public static void OpenResearch(Node screen, Company company) => Log.Info("research of " + company.typeid);
 
-    /// <summary>
-    /// The batch purchase popup that is the child "BuyRawPanel" of <paramref name="screen"/>, on the raw
-    /// materials of the company's type ("material") and the items the type deals in.
-    /// </summary>
-    public static void OpenBatchPurchase(Node screen, Company company) => Log.Info("batch purchase for " + company.typeid);
-
     /// <summary>Whether the robot race is on its race day (a late entry only through the advert).</summary>
     public static bool RaceDay => Player?.robotManage?.nowSkip == 1;
 
