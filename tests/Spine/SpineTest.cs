@@ -31,6 +31,8 @@ public abstract class SpineTest : EconomyTest
         PlayerInfo.bankData = new BankData();
         // Like the start-up scene's object: a canvas over the whole screen, so the screens it creates sit where they will.
         Center = Host.CreateCanvas("GameCenter").AddComponent<GameCenter>();
+        // The dialog draws and takes taps above the screens the spine creates (the company list is shown at once).
+        Ui.Find("Canvas").GetComponent<Canvas>()!.SortingOrder = 10;
     }
 
     public override void Dispose()
