@@ -66,7 +66,7 @@ public sealed class BuyRawItem : BaseGmManage
     private void Stepper(string path, string caption, int step)
     {
         if (Node.Find(path)?.GetComponent<ButtonExtend>() is not { } b) return;
-        if (b.Node.ChildCount > 0 && b.Node.GetChild(0).GetComponent<Label>() is { } label) label.Text = caption;
+        StepperButtons.Caption(b, caption);
         b.OnPointDown += () =>
         {
             if (step == numofOne && InTutorial())

@@ -70,15 +70,7 @@ public sealed class IndustrySellItem : LineCard
     public override void RefreshView()
     {
         var line = market;
-        if (line == null || Player == null) return;
-        if (IsClosing)
-        {
-            ShowClosing(true);
-            RefreshCloseNum();
-            RefreshCloseProgress();
-            return;
-        }
-        ShowClosing(false);
+        if (line == null || Player == null || DrawClosing(full: true)) return;
         var id = line.productId ?? "";
         Set(_price, LineCardRules.SalesPriceText(Player.GetItemSellPrice(id, line.com.typeid), Player.GetItemSpread(id)));
         Set(_productName, StockLine());
@@ -89,15 +81,7 @@ public sealed class IndustrySellItem : LineCard
 
     public override void UpdataView()
     {
-        if (market == null || Player == null) return;
-        if (IsClosing)
-        {
-            ShowClosing(true);
-            RefreshCloseNum();
-            RefreshCloseProgress(fillOnly: true);
-            return;
-        }
-        ShowClosing(false);
+        if (market == null || Player == null || DrawClosing(full: false)) return;
         Set(_productName, StockLine());
     }
 }

@@ -103,15 +103,7 @@ public sealed class IndustryStaffsItem : LineCard
     public override void RefreshView()
     {
         var line = industry;
-        if (line == null || Player == null) return;
-        if (IsClosing)
-        {
-            ShowClosing(true);
-            RefreshClosePanel();
-            RefreshCloseProgress();
-            return;
-        }
-        ShowClosing(false);
+        if (line == null || Player == null || DrawClosing(full: true)) return;
         var d = line.com.companyData;
         Set(_staffNum, string.Format(Inv, "生产人员：{0}/{1}人", line.GetStaffNum(), d.MaxStaffsForProductLine));
         Set(_capacity, "产能：" + line.GetStaffsMakeNum().ToString(Inv) + "/天");
@@ -122,26 +114,10 @@ public sealed class IndustryStaffsItem : LineCard
         StartRefreshProgress();
     }
 
-    /// <summary>"库存：{0}" and the maintenance of the closing panel.</summary>
-    public void RefreshClosePanel()
-    {
-        if (industry == null) return;
-        RefreshCloseNum();
-        Set(closeMaintenance, LineCardRules.MaintenanceText(industry));
-    }
-
     public override void UpdataView()
     {
         var line = industry;
-        if (line == null || Player == null) return;
-        if (IsClosing)
-        {
-            ShowClosing(true);
-            RefreshCloseNum();
-            RefreshCloseProgress(fillOnly: true);
-            return;
-        }
-        ShowClosing(false);
+        if (line == null || Player == null || DrawClosing(full: false)) return;
         Set(_num, "库存:" + LineCardRules.Count(Player.packet, line.productId));
         Set(_productName, ProductName + LineCardRules.IngredientList(line, Player.packet, itemdata, line.iswork));
         StartRefreshProgress();

@@ -107,6 +107,25 @@ public abstract class LineCard : BaseGmManage
         if (panel != null && panel.ActiveSelf == closing) panel.SetActive(!closing);
     }
 
+    /// <summary>
+    /// Draws a closing line on the closing panel (the count, for a full redraw of a production line the
+    /// maintenance, and the bar with its texts, or only its fill in the light redraw); false for an open line,
+    /// whose working panel is shown.
+    /// </summary>
+    protected bool DrawClosing(bool full)
+    {
+        if (!IsClosing)
+        {
+            ShowClosing(false);
+            return false;
+        }
+        ShowClosing(true);
+        RefreshCloseNum();
+        if (full && !IsSales && Line != null) Set(closeMaintenance, LineCardRules.MaintenanceText(Line));
+        RefreshCloseProgress(fillOnly: !full);
+        return true;
+    }
+
     /// <summary>"库存：{0}" of the closing panel.</summary>
     protected void RefreshCloseNum()
     {

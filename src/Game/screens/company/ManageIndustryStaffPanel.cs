@@ -86,19 +86,9 @@ public sealed class ManageIndustryStaffPanel : PopupUIbase
 
     private ButtonExtend? B(string path) => Node.Find(path)?.GetComponent<ButtonExtend>();
 
-    private ButtonExtend? Stepper(string path, Func<int> step)
-    {
-        var b = B(path);
-        if (b == null) return null;
-        b.OnPointDown += () => ChangeNum.Start(() => SetNum?.Invoke(step()));
-        b.OnPointUp += ChangeNum.Stop;
-        return b;
-    }
+    private ButtonExtend? Stepper(string path, Func<int> step) => StepperButtons.Bind(Node, path, ChangeNum, () => SetNum?.Invoke(step()));
 
-    private static void Caption(ButtonExtend? b, string text)
-    {
-        if (b != null && b.Node.ChildCount > 0 && b.Node.GetChild(0).GetComponent<Label>() is { } label) label.Text = text;
-    }
+    private static void Caption(ButtonExtend? b, string text) => StepperButtons.Caption(b, text);
 
     /// <summary>Opens the dialog for a line; <paramref name="parent"/> is the calling card, whose icon follows a product change.</summary>
     public void ShowMakeStaff(Industry indus, BaseGmManage? parent)

@@ -63,19 +63,9 @@ public sealed class ManageStaffPanel : PopupUIbase
 
     private Label? L(string path) => Node.Find(path)?.GetComponent<Label>();
 
-    private ButtonExtend? Stepper(string path, Func<int> step)
-    {
-        var b = Node.Find(path)?.GetComponent<ButtonExtend>();
-        if (b == null) return null;
-        b.OnPointDown += () => ChangeNum.Start(() => SetNum?.Invoke(step()));
-        b.OnPointUp += ChangeNum.Stop;
-        return b;
-    }
+    private ButtonExtend? Stepper(string path, Func<int> step) => StepperButtons.Bind(Node, path, ChangeNum, () => SetNum?.Invoke(step()));
 
-    private static void Caption(ButtonExtend? b, string text)
-    {
-        if (b != null && b.Node.ChildCount > 0 && b.Node.GetChild(0).GetComponent<Label>() is { } label) label.Text = text;
-    }
+    private static void Caption(ButtonExtend? b, string text) => StepperButtons.Caption(b, text);
 
     public void ShowMakeStaffHire(Company indus) => Open(indus, hire: true);
 
