@@ -35,6 +35,19 @@ public abstract class CompanyScreensTest : EconomyTest
 
     protected Company First => Com(Player, "1");
 
+    /// <summary>
+    /// A popup standing alone as the company screen would hold it: inside a screen node of its own under the
+    /// canvas, below the dialog; set up.
+    /// </summary>
+    protected T StandAlone<T>(string layout) where T : PopupUIbase
+    {
+        var screen = Ui.Find("Canvas").AddChild("Screen" + typeof(T).Name).Stretch();
+        var popup = Host.Layouts.Instantiate(layout, screen).GetComponent<T>()!;
+        Ui.Find("Canvas/PopupRoot").SetAsLastSibling();
+        popup.Init();
+        return popup;
+    }
+
     /// <summary>Founds a company of the type for the player, as the founding popup does, without its price.</summary>
     protected Company Found(string type)
     {
