@@ -1,0 +1,202 @@
+using System.Diagnostics;
+using Game;
+
+namespace Bench;
+
+/// <summary>
+/// A year of game days played headless on each difficulty, once by a simple sensible player and once by one who
+/// does nothing, printing per month the personal money, the company money, the companies, the father's health and
+/// the robot level; then the time a year took.
+/// </summary>
+public sealed class SimulateBench : IBenchmark
+{
+    public string Name => "simulate";
+    public string Description => "a year of play on each difficulty, sensible and idle player, monthly figures (arg: days, default 365)";
+
+    public void Run(string[] args)
+    {
+        int days = args.Length > 0 && int.TryParse(args[0], out var d) ? d : 365;
+        foreach (var difficulty in Enum.GetValues<DifficultyMode>())
+        {
+            foreach (var sensible in new[] { true, false })
+            {
+                Console.WriteLine($"-- {difficulty}, {(sensible ? "sensible player" : "idle player")}");
+                var sw = Stopwatch.StartNew();
+                var end = Play(difficulty, sensible, days);
+                Console.WriteLine($"   {end}; {days} days took {sw.Elapsed.TotalSeconds:F2} s");
+            }
+        }
+    }
+
+    private static string Play(DifficultyMode difficulty, bool sensible, int days)
+    {
+        using var game = new HeadlessGame(difficulty, 11);
+        var p = game.Player;
+        var player = new SensiblePlayer(p);
+        Console.WriteLine("   day  date        personal      companies' money  companies  health  robot");
+        Report(p, 0);
+        for (int day = 1; day <= days; day++)
+        {
+            if (sensible) player.Morning();
+            game.PlayDay();
+            CloseDialogs();
+            if (GameState.Lost(p)) { Report(p, day); return $"lost on day {day}"; }
+            if (GameState.Won(p)) { Report(p, day); return $"won on day {day}"; }
+            if (p.time.Day == 1 || Environment.GetEnvironmentVariable("SIM_DAILY") == "1") Report(p, day);
+            if (Environment.GetEnvironmentVariable("SIM_DAILY") == "1")
+                foreach (var c in p.myPLine.productLine)
+                {
+                    var y = c.companyData.OldStatisticData;
+                    Console.WriteLine($"     {c.typeid}: staff {c.GetAllStaff()}/{c.GetCanStaffs()} pool {c.staffs.Num} sales {y.InComeNumSale} buy {y.OutNumPurchase} wages {y.OutNumStaff} " +
+                        string.Join(" ", c.industry.Select(l => l is ProductLine pl ? $"P[{pl.productId} {pl.StaffNum} {pl.makeNum}]" : $"S[{l.productId} {l.StaffNum} {((Market)l).sellNum}]")) +
+                        " goods " + string.Join(",", p.packet.Entries.Select(e => $"{e.Itemid}:{e.Num}")));
+                }
+        }
+        Console.WriteLine($"   frames {game.FrameTicks * 1000.0 / Stopwatch.Frequency:F0} ms, clock units and day steps {game.UnitTicks * 1000.0 / Stopwatch.Frequency:F0} ms");
+        var wait = Stopwatch.StartNew();
+        RWLocalFile.WaitForQueuedWrites();
+        Console.WriteLine($"   waiting for the writes {wait.ElapsedMilliseconds} ms");
+        return "alive after a year";
+    }
+
+    private static void CloseDialogs()
+    {
+        var hint = ObjectManage.GM.GetObject<HintPanel>();
+        while (hint != null && hint.ShowStack.Count > 0) hint.HideView();
+    }
+
+    private static void Report(PlayerInfo p, int day)
+    {
+        Console.WriteLine($"   {day,3}  {p.time:yyyy-MM-dd}  {p.flowMoney.ToUnitString(),12}  {p.fixedmoney.ToUnitString(),16}  {p.myPLine.productLine.Count,9}  {GameState.Health(p),6}  {GameState.RobotLevel(p),5}");
+    }
+}
+
+/// <summary>What the figures read of the hospital and the robots.</summary>
+internal static class GameState
+{
+    public static string Health(PlayerInfo p) => "-";
+    public static string RobotLevel(PlayerInfo p) => "-";
+    public static bool Lost(PlayerInfo p) => false;
+    public static bool Won(PlayerInfo p) => false;
+}
+
+/// <summary>
+/// A simple sensible player, each morning: fills every company's housing with workers and its lines with them,
+/// buys a day of raw materials for every production line, adds a line when a company can easily pay for it, and
+/// founds the next company type when the personal money, topped up from the companies, covers it twice.
+/// </summary>
+internal sealed class SensiblePlayer(PlayerInfo p)
+{
+    private readonly XmlData _companies = new(ConfigName.Company);
+
+    public void Morning()
+    {
+        foreach (var c in p.myPLine.productLine.ToList())
+        {
+            Hire(c);
+            Staff(c);
+            AddLines(c);
+            BuyRaws(c);
+        }
+        FoundNext();
+    }
+
+    private int Fee(Company c) => MyConvert.StringToInt(c.Cell(ConfigField.Company.fee));
+
+    private void Hire(Company c)
+    {
+        int free = c.GetCanStaffs() - c.GetAllStaff();
+        int fee = Fee(c);
+        int n = Math.Min(free, fee > 0 ? (int)(c.GetAllMoney() / 4 / fee) : free);
+        if (n <= 0 || c.GetAllMoney() <= (double)fee * n) return;
+        c.SetStaffs(c.staffs.Num + n);
+        c.companyData.NowStatisticData.OutNumRecruit += fee * n;
+        c.UseMoney(fee * n);
+    }
+
+    /// <summary>Workers of the pool go one by one to the side (making or selling) that moves fewer units a day.</summary>
+    private static void Staff(Company c)
+    {
+        while (c.staffs.Num > 0)
+        {
+            float making = c.industry.OfType<ProductLine>().Sum(l => l.makeNum);
+            float selling = c.industry.OfType<Market>().Sum(l => l.sellNum);
+            var lines = c.industry.Where(l => l.StaffNum < (l is ProductLine ? c.companyData.MaxStaffsForProductLine : c.companyData.MaxStaffsForMarket));
+            var line = lines.OrderBy(l => (l is ProductLine ? making <= selling : selling < making) ? 0 : 1).ThenBy(l => l.StaffNum).FirstOrDefault();
+            if (line == null) return;
+            int pool = c.staffs.Num;
+            line.SetStaffs(line.StaffNum + 1);
+            c.staffs.Num = pool - 1;
+        }
+    }
+
+    private static void AddLines(Company c)
+    {
+        if (!c.CanAddLine() || c.GetAllMoney() < c.newLine * 4) return;
+        int making = c.industry.Count(l => l is ProductLine);
+        var added = making <= c.industry.Count - making ? (Industry?)c.AddProductLine() : c.AddMarketIndustry();
+        if (added == null) return;
+        c.companyData.NowStatisticData.OutNumAssemblyline += c.newLine;
+        c.UseMoney(c.newLine);
+    }
+
+    /// <summary>For each production line, the whole recipe for what it makes in a day (less what is held), as far as half the money and the room go.</summary>
+    private void BuyRaws(Company c)
+    {
+        foreach (var line in c.industry.OfType<ProductLine>())
+        {
+            if (line.needitem.Length == 0 || line.makeNum <= 0) continue;
+            float perUnit = line.makeCost;
+            foreach (var need in line.needitem) perUnit += need.Num * Math.Max(0, p.GetItemBuyPrice(need.Id!, c.typeid));
+            float free = c.companyData.MaxCapacity - c.companyData.CurCapacity;
+            float units = MathF.Min(MathF.Ceiling(line.makeNum * 1.05f), (float)(c.GetAllMoney() * 0.5 / Math.Max(1, perUnit)));
+            units = MathF.Min(units, free / line.needitem.Sum(n => n.Num));
+            if (units < 1) continue;
+            foreach (var need in line.needitem)
+            {
+                float unit = p.GetItemBuyPrice(need.Id!, c.typeid);
+                float want = MathF.Floor(units * need.Num - p.packet.getNum(need.Id!));
+                if (want <= 0 || unit <= 0) continue;
+                float price = want * unit;
+                c.companyData.NowStatisticData.OutNumPurchase += price;
+                c.UseMoney(price);
+                p.packet.AddItem(need.Id!, want, c.typeid);
+            }
+        }
+    }
+
+    private void FoundNext()
+    {
+        foreach (var row in _companies.dataList)
+        {
+            var id = row["id"];
+            if (p.myPLine.isHaveTypeCom(id)) continue;
+            var pre = row.GetValueOrDefault("pre") ?? "-1";
+            if (pre != "-1" && !p.myPLine.isHaveTypeCom(pre)) return;
+            int price = MyConvert.StringToInt(row.GetValueOrDefault("minmoney"));
+            double reserve = p.myPLine.productLine.Sum(c => Math.Max(0, c.GetAllMoney() - c.newLine * 2));
+            if (p.flowMoney + reserve * 0.9 < price * 2) return;
+            TakeFromCompanies(price - p.flowMoney);
+            if (!p.UseMoney(price)) return;
+            p.myPLine.AddIndustry(new Company(p, id));
+            return;
+        }
+    }
+
+    /// <summary>Moves money out of the richest companies into personal money, paying the transfer fee.</summary>
+    private void TakeFromCompanies(double needed)
+    {
+        foreach (var c in p.myPLine.productLine.OrderByDescending(c => c.GetAllMoney()))
+        {
+            if (needed <= 0) return;
+            double spare = Math.Max(0, c.GetAllMoney() - c.newLine * 2);
+            double keep = 1 - c.GetCompanyOutFee() / 100.0;
+            double take = Math.Min(spare, Math.Ceiling(needed / keep));
+            if (take <= 0) continue;
+            c.companyData.NowStatisticData.OutNumTransferout += take;
+            c.UseMoney(take);
+            p.GetMoney(take * keep);
+            needed -= take * keep;
+        }
+    }
+}
