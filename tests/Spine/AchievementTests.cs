@@ -143,3 +143,38 @@ public class AchievementTests : SpineTest
         Assert.Null(oldCompanies.JudgeCreateCom);
     }
 }
+
+public class ModelAchievementTests : SpineTest
+{
+    private static AchieveData Record(string id) => AchievesManage.Current!.AchieveData[id];
+
+    [Fact]
+    public void Medicine_surgery_and_robot_levels_drive_their_achievements_and_each_counts_its_total()
+    {
+        var keeper = new AchievesManage();
+        var p = StartNewGame();
+        Assert.Same(keeper, GameLinks.Install);
+        p.hospital.data.NowState = HospitalManage.Worsened;
+        p.hospital.data.IsPay = true;
+        p.hospital.data.HosMedcine = 5;
+        p.hospital.UseMedcine();
+        CloseDialogs();
+        Assert.Equal(1, p.hospital.data.TotalMedTime);
+        Assert.Equal(1f / 5, Record("501").value, 4);
+
+        p.hospital.data.NowState = HospitalManage.Stable;
+        p.hospital.UseOpeation();
+        CloseDialogs();
+        Assert.Equal(1f / 3, Record("601").value, 4);
+
+        var skills = p.robotManage.data.Skill;
+        foreach (var s in skills) s.Lv = 0;
+        skills[0].Lv = 24;
+        p.GetMoney(1e9);
+        p.robotManage.AddUpdata(skills[0].Id!);
+        p.robotManage.RefeshUpDataTeach(p.time.AddDays(1000)); // the research ends: 25 levels in all
+        CloseDialogs();
+        Assert.True(Record("701").Iscomplete);
+        Assert.Equal(25f / 100, Record("702").value, 4);
+    }
+}

@@ -123,6 +123,22 @@ public class SpineLoopTests : SpineTest
     }
 
     [Fact]
+    public void Regaining_the_focus_after_the_fathers_death_or_during_an_advert_leaves_the_game_paused()
+    {
+        var p = Play();
+        Assert.Same(Center, GameLinks.Spine);
+        Host.App.RaiseFocus(false);
+        p.hospital.hosHp = 0;
+        Host.App.RaiseFocus(true);
+        Assert.True(Center.IsPausedBy(PauseReason.Focus));
+        p.hospital.hosHp = 100;
+        Host.App.RaiseFocus(false);
+        AndroidSDK.GetSinagle().ShowAd = true;
+        Host.App.RaiseFocus(true);
+        Assert.True(Center.IsPausedBy(PauseReason.Focus));
+    }
+
+    [Fact]
     public void The_hourglass_halves_the_day_keeps_its_share_and_switching_back_and_forth_never_moves_the_clock_on()
     {
         Play();
@@ -222,11 +238,10 @@ public class SpineLoopTests : SpineTest
     }
 
     [Fact]
-    public void Without_layouts_the_screens_stay_empty_and_the_game_runs()
+    public void A_new_game_starts_with_the_starting_money_the_first_company_and_its_keeper_bound()
     {
         var p = StartNewGame();
-        Assert.Null(Center.homeFrame);
-        Assert.Null(Center.commpanyList);
+        Assert.IsAssignableFrom<IHeadUpDisplay>(Center.homeFrame);
         Assert.Equal(20000 , p.flowMoney);
         Assert.Single(p.myPLine.productLine);
         Assert.Equal("1", p.myPLine.productLine[0].typeid);

@@ -10,7 +10,7 @@ namespace Game;
 /// managers: each reports a figure, which becomes a progress from 0 to 1; at 1 the achievement completes.
 /// One instance at a time, registered in the registry.
 /// </summary>
-public sealed class AchievesManage : BaseInter
+public sealed class AchievesManage : BaseInter, IInstallRecord
 {
     public const string DamagedSuffix = ".damaged-";
 
@@ -34,7 +34,11 @@ public sealed class AchievesManage : BaseInter
         config = new XmlData(ConfigName.Achieve);
         Load();
         ObjectManage.GM.AddGameObject(this);
+        GameLinks.Install = this;
     }
+
+    /// <summary>The record itself (the advert rewards read and write its counters directly).</summary>
+    public Achieves Record => data;
 
     /// <summary>The registered keeper, or null.</summary>
     public static AchievesManage? Current => ObjectManage.GM.GetObject<AchievesManage>();
@@ -165,6 +169,8 @@ public sealed class AchievesManage : BaseInter
         var companies = p.myPLine;
         var research = p.SatManage;
         var branches = p.buildManage;
+        var hospital = p.hospital;
+        var robots = p.robotManage;
         int n = MyConvert.StringToInt(target);
         float inverse = 1f / n;
         switch (kind)
@@ -214,8 +220,16 @@ public sealed class AchievesManage : BaseInter
                 HookPlain(h => p.JudgeCompanyWasCreatedTenYear += h, h => p.JudgeCompanyWasCreatedTenYear -= h,
                     () => SecondCompanyYears(p) * inverse);
                 break;
-            // Kinds "5" and "6" (medicine and surgery) and "7" (robot technique levels) follow the hospital and
-            // robot models' events; a kind outside "1" to "14" subscribes nothing.
+            case "5":
+                Hook<int>(h => hospital.JudgeMedTimes += h, h => hospital.JudgeMedTimes -= h, times => times * inverse);
+                break;
+            case "6":
+                Hook<int>(h => hospital.JudgeOpTimes += h, h => hospital.JudgeOpTimes -= h, times => times * inverse);
+                break;
+            case "7":
+                Hook<int>(h => robots.OnJudgeRobotSAT += h, h => robots.OnJudgeRobotSAT -= h, levels => levels * inverse);
+                break;
+            // a kind outside "1" to "14" subscribes nothing
             default:
                 break;
         }

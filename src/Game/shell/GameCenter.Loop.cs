@@ -171,7 +171,8 @@ public partial class GameCenter
 
     /// <summary>
     /// The window's focus: losing it pauses the game; regaining it lifts that pause only (a pause popup, a dialog,
-    /// an advert, the tutorial or an end keep holding the game), and not after the father's death.
+    /// an advert, the tutorial or an end keep holding the game), and not after the father's death nor while an advert
+    /// is on screen.
     /// </summary>
     public void OnApplicationFocus(bool focus)
     {
@@ -181,7 +182,7 @@ public partial class GameCenter
             StopGame(false, false, PauseReason.Focus);
             return;
         }
-        if (player == null || !FatherAlive()) return;
+        if (player == null || !FatherAlive() || AndroidSDK.Single is { ShowAd: true }) return;
         PlayGame(false, false, PauseReason.Focus);
     }
 

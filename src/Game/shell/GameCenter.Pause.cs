@@ -75,6 +75,7 @@ public partial class GameCenter
         _pauses.Remove(reason);
         if (isstoplock) isStoplock = false;
         if (_pauses.Count > 0) return;
+        if (AndroidSDK.Single != null) AndroidSDK.Single.ShowAd = false;
         Pause = false;
         RunningAuction()?.ContinueAuction();
         gameTick.Play();

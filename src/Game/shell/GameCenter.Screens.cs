@@ -253,6 +253,6 @@ public partial class GameCenter
         host?.Scenes.Load(SceneName.Init);
     }
 
-    /// <summary>Whether the father is alive (until the hospital is part of the game he cannot die).</summary>
-    private bool FatherAlive() => player != null;
+    /// <summary>Whether the father is alive.</summary>
+    private bool FatherAlive() => player != null && player.hospital.hosHp > 0;
 }

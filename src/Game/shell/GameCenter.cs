@@ -115,6 +115,7 @@ public partial class GameCenter : BaseGmManage
     protected override void Awake()
     {
         Single = this;
+        GameLinks.Spine = this;
         var host = EngineHost.Current;
         host.KeepAcrossScenes(Node.Root);
         // The fixed steps of the frame loop run the clocks' due actions on the main thread.
@@ -141,6 +142,7 @@ public partial class GameCenter : BaseGmManage
     protected override void OnDestroy()
     {
         if (Single == this) Single = null;
+        if (GameLinks.Spine == this) GameLinks.Spine = null;
         if (_host != null) _host.App.FocusChanged -= OnApplicationFocus;
         gameTick?.Destroy();
         gameTick = null;

@@ -1,0 +1,57 @@
+namespace Game;
+
+/// <summary>The spine as the hospital, robot, advert and platform models reach it (<see cref="GameLinks.Spine"/>).</summary>
+public partial class GameCenter : IGameSpine
+{
+    /// <summary>The reward centre's demonstration switch: robot research gives five levels at a time.</summary>
+    public bool OpenAddSpeedRobotTech { get; set; }
+
+    string IGameSpine.starGameTime => starGameTime;
+
+    /// <summary>Redraws the reward centre when it is shown.</summary>
+    public void RefreshBarPanel()
+    {
+        if (Shown(barPanel)) barPanel!.RefreshView();
+    }
+
+    /// <summary>Redraws the collection page when it is shown.</summary>
+    public void RefreshCollectionPanel()
+    {
+        if (Shown(collectionPanel)) collectionPanel!.RefreshView();
+    }
+
+    /// <summary>The game-over newspapers; without the story the run ends at once.</summary>
+    public void ShowOver()
+    {
+        if (newPaperPanel is INewspaperStory story) story.ShowOver();
+        else OverGame();
+    }
+
+    /// <summary>The winning newspapers, which delete both save files; without the story the files go and the run ends.</summary>
+    public void ShowEnd()
+    {
+        if (newPaperPanel is INewspaperStory story)
+        {
+            story.ShowEnd();
+            return;
+        }
+        HospitalManage.DeleteEndedGame();
+        OverGame();
+    }
+
+    /// <summary>The loading overlay of the head-up display.</summary>
+    public void ShowLoad() => Hud?.ShowLoad();
+
+    /// <summary>The record buttons of the head-up display and the title screen.</summary>
+    public void ResetBtnShareText(int state)
+    {
+        if (homeFrame is HomeFrame { IsAlive: true } hud) hud.ResetBtnShareText(state);
+        if (startScene is StartScene { IsAlive: true } title) title.ResetBtnShareText(state);
+    }
+
+    /// <summary>The auction that waited for a money advert goes on.</summary>
+    public void BackGetMonoy() => (investPanel as IInvestHub)?.auctionPanel?.ContinueAuction();
+
+    /// <summary>The time machine without an action of its own (the time-back advert reward).</summary>
+    public void ShowSetBackTime() => (Popup(ScreenName.ChangeValuePanel) as IAmountPopup)?.ShowSetBackTime(null);
+}
