@@ -19,6 +19,8 @@ internal sealed class FakeTimeMachine : IAmountPopup, BaseInter
     public Action? Confirm;
     public Action? OnRefresh => null;
     public void ShowSetBackTime(Action? onConfirm) => Confirm = onConfirm;
+    public void ShowIntoMoney(Company company) { }
+    public void ShowOutMoney(Company company) { }
     public void OnAddGM() { }
     public void Init() { }
     public Node? GetGameObject() => null;
