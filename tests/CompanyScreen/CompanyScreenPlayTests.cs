@@ -467,6 +467,28 @@ public class CompanyScreenPlayTests : CompanyScreenTest
     }
 
     [Fact]
+    public void Open_features_open_the_branch_market_the_talent_market_and_cooperation()
+    {
+        OpenAndDismissTips();
+        foreach (var id in new[] { ConfigId.UnLock.mybuild, ConfigId.UnLock.peopleManage, ConfigId.UnLock.coomperation })
+            Player.unLockManage.UNlockData(id);
+        Click("Bottom/houseBtn");
+        CloseDialogs();
+        Assert.True(Screen.buildPanel!.IsActive());
+        Assert.Equal("1", Screen.buildPanel.comid);
+        Screen.buildPanel.HideView();
+        Ui.Advance(0.3f);
+        Click("Bottom/managerBtn");
+        CloseDialogs();
+        Assert.True(Screen.managerPanel!.IsActive());
+        Screen.managerPanel.HideView();
+        Ui.Advance(0.3f);
+        Click("Bottom/businessBtn");
+        CloseDialogs();
+        Assert.True(Screen.coomperationPanel!.IsActive());
+    }
+
+    [Fact]
     public void Back_hides_the_screen()
     {
         OpenAndDismissTips();

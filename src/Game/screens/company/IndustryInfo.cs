@@ -47,6 +47,9 @@ public sealed class IndustryInfo : BaseGmManage, ICompanyScreen
     public BuyRawPanel? buyRawPanel;
     public ManageIndustryStaffPanel? manageIndustrystaff;
     public ManageStaffPanel? managestaff;
+    public BuildPanel? buildPanel;
+    public ManagerPanel? managerPanel;
+    public CooperPanel? coomperationPanel;
 
     /// <summary>The note of the goods strip; its visibility comes from the layout.</summary>
     public Node? auto_info;
@@ -86,6 +89,9 @@ public sealed class IndustryInfo : BaseGmManage, ICompanyScreen
         if (buyRawPanel != null) buyRawPanel.RefreshIndustryInfo = RefreshProductline;
         manageIndustrystaff = Popup<ManageIndustryStaffPanel>("ManageIndustryStaffsPanel");
         managestaff = Popup<ManageStaffPanel>("ManageStaffPanel");
+        managerPanel = Popup<ManagerPanel>("ManagerPanel");
+        buildPanel = Popup<BuildPanel>("BuildPanel");
+        coomperationPanel = Popup<CooperPanel>("CooperPanel");
 
         _rawTemplate = Node.Find(ContentPath + "/Buy/RawContent/RawItem")?.GetComponent<RawItem>();
         if (Node.Find(ContentPath + "/Staffs/Content/product")?.GetComponent<IndustryStaffsItem>() is { } product)
@@ -103,9 +109,34 @@ public sealed class IndustryInfo : BaseGmManage, ICompanyScreen
         Bind("Com/Staffs/btnfire", OnFire);
         Bind("Com/Staffs/btnhire", OnHire);
         Bind("Bottom/Back", OnBack);
-        Bind("Bottom/houseBtn", () => OnFeature(ConfigId.UnLock.mybuild));
-        Bind("Bottom/managerBtn", () => OnFeature(ConfigId.UnLock.peopleManage));
-        Bind("Bottom/businessBtn", () => OnFeature(ConfigId.UnLock.coomperation));
+        Bind("Bottom/researchBtn", OnResearch);
+        Bind("Bottom/houseBtn", () => OnFeature(ConfigId.UnLock.mybuild, c =>
+        {
+            buildPanel?.InitBuyBuild(c.typeid, true);
+            Tip(ConfigId.firstID.myBuild);
+        }));
+        Bind("Bottom/managerBtn", () => OnFeature(ConfigId.UnLock.peopleManage, c =>
+        {
+            managerPanel?.InitShowView(c);
+            Tip(ConfigId.firstID.peopleManage);
+        }));
+        Bind("Bottom/businessBtn", () => OnFeature(ConfigId.UnLock.coomperation, c =>
+        {
+            coomperationPanel?.ShowView(c);
+            Tip(ConfigId.firstID.coomperation);
+        }));
+        Bind("Com/btnInto", () =>
+        {
+            if (industry == null) return;
+            CompanyLinks.TransferIn(industry);
+            Tip(ConfigId.firstID.moneyInto);
+        });
+        Bind("Com/btnOut", () =>
+        {
+            if (industry == null) return;
+            CompanyLinks.TransferOut(industry);
+            Tip(ConfigId.firstID.moneyOut);
+        });
         material = new List<string>();
         rawList = new List<string>();
     }
@@ -334,6 +365,7 @@ public sealed class IndustryInfo : BaseGmManage, ICompanyScreen
     {
         if (industry == null) return;
         if (_makeAndSell != null && _makeAndSell.ActiveSelf) RefreshLabel(false);
+        else if (coomperationPanel != null && coomperationPanel.IsActive()) coomperationPanel.ShowView(industry);
         RefreshComponyInfo();
         RefreshCapacity();
         foreach (var card in liststaffs)
@@ -388,10 +420,35 @@ public sealed class IndustryInfo : BaseGmManage, ICompanyScreen
         Notice(name + unlocks.GetOpenPlayTime(id));
     }
 
-    /// <summary>The branch, manager and cooperation buttons: closed features tell when they open.</summary>
-    private void OnFeature(string feature)
+    /// <summary>The branch, manager and cooperation buttons: a closed feature tells when it opens.</summary>
+    private void OnFeature(string feature, Action<Company> open)
     {
-        if (play?.unLockManage is { } unlocks && !unlocks.GetUnLockState(feature, false)) HintOpenPlayTime(feature);
+        if (industry == null) return;
+        if (play?.unLockManage is { } unlocks && !unlocks.GetUnLockState(feature, false))
+        {
+            HintOpenPlayTime(feature);
+            return;
+        }
+        open(industry);
+    }
+
+    private void OnResearch()
+    {
+        if (industry == null) return;
+        CompanyLinks.OpenResearch(Node, industry);
+        Tip(ConfigId.firstID.science);
+    }
+
+    /// <summary>Opens the branch market of the shown company's type.</summary>
+    public void ShowBuyBuildPanel()
+    {
+        if (industry != null) buildPanel?.InitBuyBuild(industry.typeid, true);
+    }
+
+    /// <summary>Opens the cooperation popup of the shown company.</summary>
+    public void ShowIsCoomperationPanel()
+    {
+        if (industry != null) coomperationPanel?.ShowView(industry);
     }
 
     private void OnFire()
@@ -449,5 +506,7 @@ public sealed class IndustryInfo : BaseGmManage, ICompanyScreen
             foreach (var row in rawItems) row.HideView();
             GameCenter.Single?.ShowPanel(0);
         }
+        else if (buildPanel != null && buildPanel.IsActive()) buildPanel.HideView();
+        else if (coomperationPanel != null && coomperationPanel.IsActive()) coomperationPanel.HideView();
     }
 }
