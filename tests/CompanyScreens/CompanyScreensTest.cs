@@ -25,8 +25,8 @@ public abstract class CompanyScreensTest : EconomyTest
         var canvas = Ui.Find("Canvas");
         var popupRoot = Ui.Find("Canvas/PopupRoot");
         Picker = LoadResource.LoadResourceByPath<CreateComInOrOutPanel>(ResourcePath.UIPopupPath, popupRoot)!;
-        Accounts = LoadResource.LoadResourceByPath<CompanyDetailsPanel>(ResourcePath.UIPath, canvas)!;
         List = LoadResource.LoadResourceByPath<CommpanyList>(ResourcePath.UIPath, canvas)!;
+        Accounts = LoadResource.LoadResourceByPath<CompanyDetailsPanel>(ResourcePath.UIPath, canvas)!;
         Hint.Node.SetAsLastSibling();
         popupRoot.SetAsLastSibling();
         List.ShowView();
