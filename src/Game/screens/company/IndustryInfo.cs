@@ -190,6 +190,7 @@ public sealed class IndustryInfo : BaseGmManage, ICompanyScreen
         {
             EngineHost.Current.Tweens.Kill(_foldBtn);
             _foldBtn.LocalScale = new Vector2(1, company.isRefeshRaw ? 1 : -1);
+            SetFoldArrow(company.isRefeshRaw);
         }
         Relayout();
         if (_scroll != null)
@@ -292,6 +293,7 @@ public sealed class IndustryInfo : BaseGmManage, ICompanyScreen
         {
             industry.isRefeshRaw = false;
             _foldBtn.TweenScale(new Vector2(1, -1), 0.2f);
+            SetFoldArrow(false);
             _rawTemplate.Node.SetActive(false);
             foreach (var row in rawItems) row.HideView();
         }
@@ -300,9 +302,17 @@ public sealed class IndustryInfo : BaseGmManage, ICompanyScreen
             industry.isRefeshRaw = true;
             _rawTemplate.Node.SetActive(true);
             _foldBtn.TweenScale(Vector2.One, 0.2f);
+            SetFoldArrow(true);
             CreateShowBuyRaw();
         }
         Relayout();
+    }
+
+    /// <summary>The fold button's arrow points up while the strip is open, down while it is folded.</summary>
+    private void SetFoldArrow(bool unfolded)
+    {
+        if (_foldBtn?.Find("Arrow")?.GetComponent<Image>() is { } arrow)
+            arrow.Sprite = SpriteLibrary.BuiltIn(unfolded ? "tri_up" : "tri_down");
     }
 
     // ---- line cards ----
