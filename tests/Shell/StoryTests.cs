@@ -1,0 +1,167 @@
+using Engine;
+using Game;
+using Tests.Spine;
+using Xunit;
+
+namespace Tests.Shell;
+
+/// <summary>The story popup from the game spine, paged through by clicks on it.</summary>
+public class StoryTests : SpineTest
+{
+    public StoryTests()
+    {
+        Center.Node.Stretch();
+    }
+
+    private StartAnimationPanel Story => (StartAnimationPanel)Center.newPaperPanel!;
+
+    private static List<string> Headlines(StartAnimationPanel p) => p.newPapers.Select(n => n.labtitle!.Text).ToList();
+
+    private static List<Node> ShownPages(StartAnimationPanel p) => p.newPapers.Select(n => n.Node).Where(n => n.ActiveSelf).ToList();
+
+    /// <summary>One click on the popup after its page has settled.</summary>
+    private void Next(StartAnimationPanel p)
+    {
+        Ui.Advance(0.7f);
+        Ui.Click(p.Node);
+    }
+
+    [Fact]
+    public void The_opening_story_pages_through_the_notice_and_the_signature_to_a_new_game()
+    {
+        var p = Story;
+        Unit.nowDifficulty = DifficultyMode.Hard;
+        p.ShowStart();
+        Assert.Equal(new[] { DifficultyMode.Hard }, TablesLoaded); // when it opens, not when it ends
+        Assert.Equal(p.StartStory.Select(s => s.title), Headlines(p));
+        Assert.Equal("Z氏集团破产,董事长重症昏迷,仅留独子一间食品工厂", p.newPapers[3].labtitle!.Text);
+        Assert.Single(ShownPages(p));
+
+        // A click during the zoom does nothing.
+        Ui.Advance(0.3f);
+        Ui.Click(p.Node);
+        Assert.Single(ShownPages(p));
+        Assert.Null(p.WaitingFor);
+
+        for (int page = 2; page <= 4; page++)
+        {
+            Next(p);
+            Assert.Equal(page, ShownPages(p).Count); // the pages before stay under it
+        }
+        Assert.False(p.TongZhiDan!.ActiveSelf);
+        Next(p);
+        Assert.True(p.TongZhiDan.ActiveSelf);
+        Assert.Null(Center.player);
+
+        var signature = p.TongZhiDan.Require("Name").RequireComponent<Image>();
+        Assert.Equal(0, signature.FillAmount);
+        Next(p);
+        Ui.Advance(0.4f);
+        Assert.InRange(signature.FillAmount, 0.05f, 0.95f);
+        Ui.Click(p.Node); // still signing: nothing
+        Assert.Null(Center.player);
+        Ui.Advance(0.7f);
+        Assert.Equal(1, signature.FillAmount);
+        Assert.Equal("play", p.WaitingFor);
+
+        Ui.Click(p.Node);
+        Assert.NotNull(Center.player);
+        Assert.Equal(Unit.StartTime, Center.player!.time);
+        Assert.False(p.IsAlive);
+        Assert.Equal(new[] { DifficultyMode.Hard }, TablesLoaded);
+    }
+
+    [Fact]
+    public void The_opening_pages_are_dated_on_the_first_day_with_each_paper_s_own_first_issue()
+    {
+        var p = Story;
+        p.ShowStart();
+        foreach (var page in p.newPapers)
+            Assert.Equal("考拉70年1月1日  第" + page.startShape + "期", page.labtime!.Text);
+        Assert.Equal(4, p.newPapers.Select(n => n.startShape).Distinct().Count());
+    }
+
+    [Fact]
+    public void The_winning_story_carries_the_game_date_deletes_the_saves_and_ends_the_run_after_its_last_page()
+    {
+        var player = StartNewGame();
+        player.time = new DateTime(1975, 3, 1);
+        Directory.CreateDirectory(SaveFolder);
+        File.WriteAllText(SavePath("SaveFile.sav"), "x");
+        File.WriteAllText(SavePath("SaveFile.bank"), "x");
+        var p = Story;
+
+        p.ShowEnd();
+
+        Assert.False(File.Exists(SavePath("SaveFile.sav")));
+        Assert.False(File.Exists(SavePath("SaveFile.bank")));
+        Assert.Equal(p.gameEnd.Select(s => s.title), Headlines(p));
+        foreach (var page in p.newPapers)
+            Assert.Equal("考拉75年3月1日  第" + (1885 + page.startShape) + "期", page.labtime!.Text);
+        for (int i = 0; i < 3; i++) Next(p);
+        Assert.Equal(4, ShownPages(p).Count);
+        Assert.True(Center.IsAlive);
+
+        Next(p);
+
+        Assert.False(Center.IsAlive);
+        Assert.False(p.IsAlive);
+        Assert.Equal(SceneName.Init, Host.Scenes.Current);
+        Assert.False(p.TongZhiDan!.ActiveSelf); // no notice after an ending
+    }
+
+    [Fact]
+    public void The_winning_story_goes_on_when_there_is_no_save_to_delete()
+    {
+        StartNewGame();
+        Assert.False(File.Exists(SavePath("SaveFile.sav")));
+        var p = Story;
+        p.ShowEnd();
+        Assert.Single(ShownPages(p));
+    }
+
+    [Theory]
+    [InlineData(new[] { 10, 30, 50 }, 2)]
+    [InlineData(new[] { 60, 50 }, 1)]
+    [InlineData(new int[0], 3)]
+    [InlineData(new[] { 19, 20 }, 3)]
+    [InlineData(new[] { 49, 50 }, 2)]
+    public void The_game_over_version_follows_the_average_hospital_level_without_skill_104(int[] levels, int version)
+    {
+        var player = StartNewGame();
+        var skills = player.hospital.skillItem;
+        skills.Clear();
+        for (int i = 0; i < levels.Length; i++) skills["9" + i] = new HospitalSkill { Id = "9" + i, Lv = levels[i] };
+        skills["104"] = new HospitalSkill { Id = "104", Lv = 500 };
+        var p = Story;
+
+        p.ShowOver();
+
+        var expected = version switch { 1 => p.gameOver1, 2 => p.gameOver2, _ => p.gameOver3 };
+        Assert.Equal(expected.Select(s => s.title), Headlines(p));
+        Assert.Equal("讣告：前任Z氏集团董事长辞世", p.newPapers[0].labtitle!.Text);
+    }
+
+    [Fact]
+    public void The_game_over_story_ends_the_run_after_its_fourth_page()
+    {
+        StartNewGame();
+        var p = Story;
+        p.ShowOver();
+        for (int i = 0; i < 3; i++) Next(p);
+        Assert.True(Center.IsAlive);
+        Next(p);
+        Assert.False(Center.IsAlive);
+        Assert.Equal(SceneName.Init, Host.Scenes.Current);
+    }
+
+    [Fact]
+    public void The_spine_creates_the_popup_once_and_anew_after_it_was_destroyed()
+    {
+        var first = Story;
+        Assert.Same(first, Center.newPaperPanel);
+        Assert.False(first.Node.ActiveSelf);
+        first.Node.Destroy();
+        Assert.NotSame(first, Center.newPaperPanel);
+    }
+}
