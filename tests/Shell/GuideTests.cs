@@ -26,7 +26,13 @@ public class GuideTests : SpineTest
         _guide = ObjectManage.GM.GetObject<Guide>()!;
         _player = StartNewGame();
         Ui.Frames(2);
+        // The new game's tutorial begins on the first company row; these tests start it afresh on their own screen.
+        StartedOn = _guide.currentTrage;
+        _guide.Node.SetActive(false);
+        _player.unLockManage.data.GuideStep = 0;
     }
+
+    private Node? StartedOn { get; }
 
     private void AddButton(Node canvas, string name, float x, float y, float w, float h)
     {
@@ -41,12 +47,14 @@ public class GuideTests : SpineTest
     private float HalfHeight => _guide.material!.GetFloat("_SilderY");
 
     [Fact]
-    public void The_overlay_is_a_scene_object_that_registers_itself_hidden()
+    public void The_overlay_is_a_scene_object_that_registers_itself_and_a_new_game_starts_it_on_the_first_company()
     {
-        Assert.NotNull(_guide);
-        Assert.False(Shown);
-        Assert.Contains(ObjectManage.GM.gameDic.Values, v => v is ITutorialGuide);
+        Assert.Same(_guide, ObjectManage.GM.gameDic.Values.OfType<ITutorialGuide>().Single());
         Assert.Equal("Home", _guide.canvas!.Name);
+        Assert.NotNull(StartedOn);
+        Assert.Same(((ICompanyListScreen)Center.commpanyList!).GetFirstItmeButton(), StartedOn);
+        Assert.False(Shown);
+        Assert.True(ClockRuns);
     }
 
     [Fact]
