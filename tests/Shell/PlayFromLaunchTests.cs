@@ -53,11 +53,8 @@ public class PlayFromLaunchTests : StartupTest
         Assert.Equal("年(困难)", hud.labDifficult!.Text);
 
         DismissDialogs();
-        // The tutorial's spotlight is on the first company row; ten presses beside it put it away.
-        var guide = ObjectManage.GM.GetObject<Guide>()!;
-        Assert.True(guide.Node.ActiveSelf);
-        for (var i = 0; i < Guide.MaxMisses; i++) Ui.ClickAt(new System.Numerics.Vector2(20, 20));
-        Assert.False(guide.Node.ActiveSelf);
+        Assert.True(ObjectManage.GM.GetObject<Guide>()!.Node.ActiveSelf); // the tutorial on the first company row
+        PutTutorialAway();
         PlayDays(3);
         var player = Spine.player!;
         Assert.Equal(new DateTime(1970, 1, 4), player.time);

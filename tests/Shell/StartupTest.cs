@@ -1,5 +1,6 @@
 using Engine;
 using Game;
+using Xunit;
 
 namespace Tests.Shell;
 
@@ -78,6 +79,18 @@ public abstract class StartupTest : GameTest
         Frames(15); // let the dialog finish opening
         Ui.Click(button.Node);
         Frames(15);
+    }
+
+    /// <summary>
+    /// Puts away the tutorial spotlight a new game starts with, as a player does who presses beside it ten times;
+    /// the game runs on.
+    /// </summary>
+    protected void PutTutorialAway()
+    {
+        var guide = ObjectManage.GM.GetObject<Guide>();
+        for (var i = 0; guide != null && guide.Node.ActiveSelf && i < Guide.MaxMisses; i++)
+            Ui.ClickAt(new System.Numerics.Vector2(20, 20));
+        Assert.False(guide?.Node.ActiveSelf ?? false);
     }
 
     public override void Dispose()

@@ -17,6 +17,7 @@ public class TickerAndPauseTests : StartupTest
         Click(P("StartScene/Difficulty/BG/List/btneasy"));
         Frames(3);
         while (DialogShown(out _, out _)) ClickDialogButton("确定");
+        PutTutorialAway();
         _hud = (HomeFrame)Spine.homeFrame!;
         _ticker = _hud.rolllabel!;
     }
