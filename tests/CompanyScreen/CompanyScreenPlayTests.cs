@@ -388,6 +388,13 @@ public class CompanyScreenPlayTests : CompanyScreenTest
         Assert.Equal(GameIcons.LoadItemIcon("1013"), card.Node.Find("sellPanel/icon")!.GetComponent<Image>()!.Sprite);
     }
 
+    [Theory]
+    [InlineData("1001|2;1002|1", "小麦x2 | 鸡蛋x1")]
+    [InlineData("1001|2;-1|3;1002|1.5", "小麦x2 | 鸡蛋x1.5")]
+    [InlineData("-1", "")]
+    public void Recipe_texts_of_the_product_list_leave_out_empty_elements(string makeneed, string text)
+        => Assert.Equal(text, Screen.manageIndustrystaff!.RecipeText(makeneed));
+
     [Fact]
     public void Stopped_production_cards_tell_why_and_colour_the_cost()
     {
