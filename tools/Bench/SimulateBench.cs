@@ -11,12 +11,13 @@ namespace Bench;
 public sealed class SimulateBench : IBenchmark
 {
     public string Name => "simulate";
-    public string Description => "a year of play on each difficulty, sensible and idle player, monthly figures (arg: days, default 365)";
+    public string Description => "a year of play on each difficulty, sensible and idle player, monthly figures (args: days, default 365; one difficulty)";
 
     public void Run(string[] args)
     {
         int days = args.Length > 0 && int.TryParse(args[0], out var d) ? d : 365;
-        foreach (var difficulty in Enum.GetValues<DifficultyMode>())
+        var only = args.Length > 1 && Enum.TryParse<DifficultyMode>(args[1], true, out var o) ? o : (DifficultyMode?)null;
+        foreach (var difficulty in Enum.GetValues<DifficultyMode>().Where(m => only == null || m == only))
         {
             foreach (var sensible in new[] { true, false })
             {
@@ -30,7 +31,7 @@ public sealed class SimulateBench : IBenchmark
 
     private static string Play(DifficultyMode difficulty, bool sensible, int days)
     {
-        using var game = new HeadlessGame(difficulty, 11);
+        using var game = new HeadlessGame(difficulty, int.TryParse(Environment.GetEnvironmentVariable("SIM_SEED"), out var seed) ? seed : 11);
         var p = game.Player;
         var player = new SensiblePlayer(p);
         Console.WriteLine("   day  date        personal      companies' money  companies  health  robot");
@@ -43,6 +44,11 @@ public sealed class SimulateBench : IBenchmark
             if (GameState.Lost(p)) { Report(p, day); return $"lost on day {day}"; }
             if (GameState.Won(p)) { Report(p, day); return $"won on day {day}"; }
             if (p.time.Day == 1 || Environment.GetEnvironmentVariable("SIM_DAILY") == "1") Report(p, day);
+            if (Environment.GetEnvironmentVariable("SIM_HOSPITAL") == "1")
+            {
+                var h = p.hospital;
+                Console.WriteLine($"     day {day} hp {h.hosHp} state {h.State} down {h.hosDown} med {h.hosMedcine} surgery {h.hosSurgery} pay {h.isPay} last {h.data.LastMoney} month {h.totalMoney} techs {string.Join(",", h.skillItem.Values.Select(t => t.Id + ":" + t.Lv))} worsen in {h.data.WorsenDay}");
+            }
             if (Environment.GetEnvironmentVariable("SIM_DAILY") == "1")
                 foreach (var c in p.myPLine.productLine)
                 {
@@ -74,10 +80,17 @@ public sealed class SimulateBench : IBenchmark
 /// <summary>What the figures read of the hospital and the robots.</summary>
 internal static class GameState
 {
-    public static string Health(PlayerInfo p) => "-";
-    public static string RobotLevel(PlayerInfo p) => "-";
-    public static bool Lost(PlayerInfo p) => false;
-    public static bool Won(PlayerInfo p) => false;
+    public static string Health(PlayerInfo p) => p.hospital.hosHp.ToString();
+
+    public static string RobotLevel(PlayerInfo p)
+    {
+        var skills = p.robotManage.data.Skill;
+        return skills.Count == 0 ? "-" : (p.robotManage.GetSATLvSum() / (float)skills.Count).ToString("F1");
+    }
+
+    public static bool Lost(PlayerInfo p) => p.hospital.isDead;
+
+    public static bool Won(PlayerInfo p) => p.robotManage.gameisOver();
 }
 
 /// <summary>
@@ -91,14 +104,105 @@ internal sealed class SensiblePlayer(PlayerInfo p)
 
     public void Morning()
     {
+        WatchAdverts();
+        CareForFather();
         foreach (var c in p.myPLine.productLine.ToList())
         {
+            BuyBranch(c);
             Hire(c);
             Staff(c);
             AddLines(c);
             BuyRaws(c);
         }
         FoundNext();
+        BuyAtAuction();
+        ResearchRobots();
+    }
+
+    /// <summary>
+    /// Charm for the hospital technologies: the lot with the most charm for its price is bought when the money
+    /// covers it five times over, at the price five rival bids would have reached (the hall's bidding, simplified).
+    /// </summary>
+    private void BuyAtAuction()
+    {
+        if (!p.unLockManage.GetUnLockState(ConfigId.UnLock.auction, false)) return;
+        var auction = p.auction;
+        var table = auction.auctionConfig;
+        var open = auction.items.Where(l => l.State == 0 && l.Id != null && table.ContainsKey(l.Id)).ToList();
+        bool noPill = p.GetCollectNum(Unit.hpMed) + p.GetCollectNum(Unit.littleHpMep) == 0;
+        var pill = noPill ? open.FirstOrDefault(l => l.Id is Unit.hpMed or Unit.littleHpMep) : null;
+        var lot = pill ?? open
+            .OrderByDescending(l => MyConvert.StringToInt(table[l.Id!].GetValueOrDefault("addcharm")) / Math.Max(1f, auction.StartPrice(l)))
+            .FirstOrDefault();
+        if (lot == null) return;
+        float price = auction.PriceAfterBids(lot, 5);
+        double bill = p.hospital.data.LastMoney + p.hospital.totalMoney;
+        var h = p.hospital;
+        bool charmBlocked = h.skillItem.Values.Any(t => t.Id is "101" or "102" or "103" && p.GetCharm() < h.hospital_mili * ((t.Lv + 1) / 5));
+        if (Spare() < price * (pill != null || charmBlocked ? 2 : 5) + bill * 2) return;
+        if (p.flowMoney < price + bill * 1.2) TakeFromCompanies(price + bill * 1.2 - p.flowMoney);
+        if (p.flowMoney < price + bill || !p.UseMoney(price)) return;
+        lot.State = 1;
+        p.AddCollect(lot.Id!, 1);
+    }
+
+    /// <summary>The rewarded adverts of the health box and the angel funds whenever they are offered, the heart pill once.</summary>
+    private void WatchAdverts()
+    {
+        foreach (var kind in new[] { AdAwardType.hp, AdAwardType.money })
+        {
+            if (!p.awradManage.JudgeIsCD(kind)) continue;
+            p.nowAwardID = kind;
+            p.GetADAward();
+        }
+        if (!p.setting.IsGetLifeMed)
+        {
+            p.nowAwardID = AdAwardType.lifemed;
+            p.GetADAward();
+        }
+    }
+
+    /// <summary>The hospital bill is covered before it is due, a worsening is treated, low health gets surgery.</summary>
+    private void CareForFather()
+    {
+        var h = p.hospital;
+        double bill = h.data.LastMoney + h.totalMoney;
+        if (p.flowMoney < bill * 1.2) TakeFromCompanies(bill * 1.2 - p.flowMoney);
+        if (h.State is HospitalManage.Worsened or HospitalManage.SpoiledSurgery && h.isPay && h.hosMedcine > 0) h.UseMedcine();
+        else if (h.State == HospitalManage.Stable && h.isPay && h.hosSurgery > 0 && h.hosHp < h.MaxHp * 0.6f && SurgeryEndsBeforeWorsening(h))
+            h.UseOpeation();
+        foreach (var id in new[] { "101", "103", "102" })
+        {
+            if (h.update.Count > 0 || !h.skillItem.TryGetValue(id, out var tech)) continue;
+            if (p.GetCharm() < h.hospital_mili * ((tech.Lv + 1) / 5)) continue;
+            if (Spare() < tech.Money * 1.5 + bill) continue;
+            if (p.flowMoney < tech.Money + bill) TakeFromCompanies(tech.Money + bill - p.flowMoney);
+            int days = MyConvert.StringToInt(h.hosTechConfig[id].GetValueOrDefault("time"));
+            if (h.AddUpdata(id, p.time, days)) break;
+        }
+    }
+
+    /// <summary>An operation only when it ends before the next worsening is due (a worsening during it spoils it).</summary>
+    private bool SurgeryEndsBeforeWorsening(HospitalManage h)
+    {
+        int surgeryDays = MyConvert.StringToInt(h.hosStatusConfing["2"].GetValueOrDefault("value"));
+        int sinceWorsening = h.data.WorsenTime == null ? 0 : (p.time - ToolExent.ToDateTime(h.data.WorsenTime)).Days;
+        return h.data.WorsenDay - sinceWorsening > surgeryDays + 1;
+    }
+
+    /// <summary>What the companies can spare (keeping two new lines' worth each), after the transfer fee, plus personal money.</summary>
+    private double Spare() => p.myPLine.productLine.Sum(c => Math.Max(0, c.GetAllMoney() - c.newLine * 2)) * 0.9 + p.flowMoney;
+
+    /// <summary>The cheapest robot technique is researched whenever none is and the money covers it three times over.</summary>
+    private void ResearchRobots()
+    {
+        double bill = p.hospital.data.LastMoney + p.hospital.totalMoney;
+        if (!p.unLockManage.GetUnLockState(ConfigId.UnLock.robotTech, false) || p.robotManage.data.Updata != null) return;
+        var skill = p.robotManage.data.Skill.OrderBy(s => s.Money).FirstOrDefault();
+        if (skill == null) return;
+        if (p.myPLine.productLine.Count < 2 || p.hospital.hosHp < p.hospital.MaxHp * 0.6f || Spare() < skill.Money * 5 + bill * 2) return;
+        if (p.flowMoney < skill.Money + bill * 1.2) TakeFromCompanies(skill.Money + bill * 1.2 - p.flowMoney);
+        if (p.flowMoney >= skill.Money + bill * 1.2) p.robotManage.AddUpdata(skill.Id!);
     }
 
     private int Fee(Company c) => MyConvert.StringToInt(c.Cell(ConfigField.Company.fee));
@@ -130,9 +234,21 @@ internal sealed class SensiblePlayer(PlayerInfo p)
         }
     }
 
+    /// <summary>A branch for more workers, the cheapest on the market, when the company can pay it three times over.</summary>
+    private void BuyBranch(Company c)
+    {
+        if (!p.unLockManage.GetUnLockState(ConfigId.UnLock.mybuild, false)) return;
+        var branches = p.buildManage;
+        if (branches.GetComBuildNum(c.typeid) >= c.GetBuildMaxNum()) return;
+        var offer = branches.buildData.ShowID.Where(b => !b.IsSell).OrderBy(b => branches.PriceToday(b.Id)).FirstOrDefault();
+        if (offer == null || c.GetAllMoney() < branches.PriceToday(offer.Id) * 3 + c.newLine) return;
+        branches.BuyBuildData(offer, c.typeid);
+    }
+
     private static void AddLines(Company c)
     {
         if (!c.CanAddLine() || c.GetAllMoney() < c.newLine * 4) return;
+        if (c.GetCanStaffs() - c.GetAllStaff() < 2) return; // a line without workers only costs its upkeep
         int making = c.industry.Count(l => l is ProductLine);
         var added = making <= c.industry.Count - making ? (Industry?)c.AddProductLine() : c.AddMarketIndustry();
         if (added == null) return;
@@ -175,9 +291,10 @@ internal sealed class SensiblePlayer(PlayerInfo p)
             if (pre != "-1" && !p.myPLine.isHaveTypeCom(pre)) return;
             int price = MyConvert.StringToInt(row.GetValueOrDefault("minmoney"));
             double reserve = p.myPLine.productLine.Sum(c => Math.Max(0, c.GetAllMoney() - c.newLine * 2));
-            if (p.flowMoney + reserve * 0.9 < price * 2) return;
-            TakeFromCompanies(price - p.flowMoney);
-            if (!p.UseMoney(price)) return;
+            double bill = p.hospital.data.LastMoney + p.hospital.totalMoney;
+            if (p.flowMoney + reserve * 0.9 < price * 2 + bill * 2) return;
+            TakeFromCompanies(price + bill * 1.2 - p.flowMoney);
+            if (p.flowMoney < price + bill || !p.UseMoney(price)) return;
             p.myPLine.AddIndustry(new Company(p, id));
             return;
         }
