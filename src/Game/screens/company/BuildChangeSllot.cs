@@ -29,6 +29,7 @@ public sealed class BuildChangeSllot : PopupUIbase
     public BuildChangeSllotItem? nowItem;
 
     private bool _ready;
+    private System.Numerics.Vector2 _cancelPos;
 
     private void Create()
     {
@@ -43,6 +44,7 @@ public sealed class BuildChangeSllot : PopupUIbase
         title = Node.Find("Text")?.GetComponent<Label>();
         btnOk = Node.Find("Ok")?.GetComponent<ButtonExtend>();
         btnCancel = Node.Find("Cancel")?.GetComponent<ButtonExtend>();
+        if (btnCancel != null) _cancelPos = btnCancel.Node.AnchoredPosition;
         OnClickMaskCallback(HideView);
         btnCancel?.onClick_AddListener(HideView);
         btnOk?.onClick_AddListener(EnterRace);
@@ -61,7 +63,7 @@ public sealed class BuildChangeSllot : PopupUIbase
         com.Clear();
         nowSelect = "";
         nowItem = null;
-        btnOk?.Node.SetActive(true);
+        ShowOk(true);
         if (play != null && item != null)
         {
             foreach (var company in play.myPLine.productLine)
@@ -94,7 +96,7 @@ public sealed class BuildChangeSllot : PopupUIbase
         item?.HideAll();
         com.Clear();
         nowItem = null;
-        btnOk?.Node.SetActive(false);
+        ShowOk(false);
         if (play != null && item != null)
         {
             foreach (var company in play.myPLine.productLine)
@@ -118,6 +120,13 @@ public sealed class BuildChangeSllot : PopupUIbase
             }
         }
         if (title != null) title.Text = "为公司分配房产";
+    }
+
+    /// <summary>The race mode has "Ok" beside "Cancel"; the branch mode acts on a tap and keeps "Cancel" alone, centred.</summary>
+    private void ShowOk(bool shown)
+    {
+        btnOk?.Node.SetActive(shown);
+        if (btnCancel != null) btnCancel.Node.AnchoredPosition = shown ? _cancelPos : _cancelPos with { X = 0 };
     }
 
     private string TypeName(string id) =>
