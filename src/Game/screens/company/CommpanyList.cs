@@ -96,17 +96,20 @@ public sealed class CommpanyList : BaseGmManage, ICompanyListScreen
         var companies = player.myPLine.productLine;
         for (int i = 0; i < companies.Count; i++)
         {
-            Node row;
-            if (i < listItem.Count) row = listItem[i];
-            else
-            {
-                row = prefabCommpany.Clone(prefabCommpany.Parent);
-                row.LocalScale = System.Numerics.Vector2.One;
-                listItem.Add(row);
-            }
+            var row = RowAt(listItem, prefabCommpany, i);
             FillRow(row, companies[i], player);
             row.SetActive(true);
         }
+    }
+
+    /// <summary>Row i of a list of company rows: the one made earlier, or a new clone of the template beside it.</summary>
+    public static Node RowAt(List<Node> rows, Node template, int i)
+    {
+        if (i < rows.Count) return rows[i];
+        var row = template.Clone(template.Parent);
+        row.LocalScale = System.Numerics.Vector2.One;
+        rows.Add(row);
+        return row;
     }
 
     private void FillRow(Node row, Company company, PlayerInfo player)

@@ -86,15 +86,9 @@ public sealed class CreateComInOrOutPanel : PopupUIbase, ICompanyPicker
         if (companies == null || prefabCommpany == null) return;
         for (int i = 0; i < companies.Count; i++)
         {
-            Node row;
-            if (i < listItem.Count) row = listItem[i];
-            else
-            {
-                row = prefabCommpany.Clone(prefabCommpany.Parent);
-                row.LocalScale = System.Numerics.Vector2.One;
-                listItem.Add(row);
-                Highlight(row, false, active: false);
-            }
+            bool made = i >= listItem.Count;
+            var row = CommpanyList.RowAt(listItem, prefabCommpany, i);
+            if (made) Highlight(row, false, active: false);
             initCommpanyItem(row, companies[i]);
             row.SetActive(true);
         }
