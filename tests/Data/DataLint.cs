@@ -71,7 +71,7 @@ public sealed partial class DataLint
     public static readonly string[] DescribeIds = Split(
         "comListPanel comInfoPanel managerPanel cooperPanel uiStockPanelHelp uiStockInfoPanelHelp uiTradeStockPanel " +
         "uinothadStockPanel uiChooseStockcardPanel uiAuctionPanelhelp uiCollectPanelhelp uiInvestPanel achievePanel " +
-        "techMedicinePanel uiRobotRacePanelhelp techRobotPanel");
+        "techMedicinePanel uiRobotRacePanelhelp techRobotPanel barPanelHelp");
     /// <summary>Placeholders of the help texts that get arguments.</summary>
     static readonly Dictionary<string, int> DescribeParameters = new() { ["uiChooseStockcardPanel"] = 2 };
     /// <summary>Items that code puts into the collection, so "Auction" must describe them.</summary>

@@ -4,7 +4,7 @@ namespace Game;
 public partial class GameCenter : IGameSpine
 {
     /// <summary>The reward centre's demonstration switch: robot research gives five levels at a time.</summary>
-    public bool OpenAddSpeedRobotTech { get; set; }
+    public bool OpenAddSpeedRobotTech => (barPanel as BarPanel)?.OpenAddSpeedRobotTech ?? false;
 
     string IGameSpine.starGameTime => starGameTime;
 
