@@ -39,37 +39,58 @@ public interface IVideoShare
 
 /// <summary>
 /// The platform's settings that ship with the installation ("Platform.xml" in the data folder):
-/// the rewarded-video advert unit.
+/// the rewarded-video advert unit and the base addresses of the game servers.
 /// </summary>
 public static class PlatformSettings
 {
     public const string FileName = "Platform.xml";
 
     private static string? _adUnitId;
+    private static XmlDocument? _doc;
 
     /// <summary>The advert unit of the rewarded video; empty (with a log line) when the settings cannot be read.</summary>
-    public static string AdUnitId => _adUnitId ??= Read();
+    public static string AdUnitId => _adUnitId ??= ReadAdUnit();
 
     /// <summary>Reads the settings again at next use (tests, a changed data folder).</summary>
-    public static void Reset() => _adUnitId = null;
-
-    private static string Read()
+    public static void Reset()
     {
+        _adUnitId = null;
+        _doc = null;
+    }
+
+    /// <summary>The base address of the game server named <paramref name="name"/>; empty (logged) when the settings have none.</summary>
+    public static string GameServer(string name)
+    {
+        foreach (XmlNode node in Document()?.SelectNodes("PlatformSettings/GameServer/Address")!.Cast<XmlNode>() ?? Array.Empty<XmlNode>())
+            if (node.Attributes?["name"]?.Value == name) return node.Attributes?["url"]?.Value ?? "";
+        Log.Warning("platform settings: no game server '" + name + "'");
+        return "";
+    }
+
+    private static string ReadAdUnit()
+    {
+        var id = Document()?.SelectSingleNode("PlatformSettings/RewardedVideo/@unitId")?.Value;
+        if (!string.IsNullOrEmpty(id)) return id;
+        if (_doc != null) Log.Error(Path.Combine(DataFolders.ReadOnlyRoot, FileName) + ": no rewarded-video unit id");
+        return "";
+    }
+
+    private static XmlDocument? Document()
+    {
+        if (_doc != null) return _doc;
         var path = Path.Combine(DataFolders.ReadOnlyRoot, FileName);
         try
         {
             var doc = new XmlDocument { XmlResolver = null };
             using (var reader = XmlReader.Create(path, new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null }))
                 doc.Load(reader);
-            var id = doc.SelectSingleNode("PlatformSettings/RewardedVideo/@unitId")?.Value;
-            if (!string.IsNullOrEmpty(id)) return id;
-            Log.Error(path + ": no rewarded-video unit id");
+            return _doc = doc;
         }
         catch (Exception e) when (e is IOException or XmlException or UnauthorizedAccessException)
         {
             Log.Error("platform settings unreadable (" + path + "): " + e.Message);
+            return null;
         }
-        return "";
     }
 }
 

@@ -64,6 +64,7 @@ public partial class GameCenter
         }
         RefeshCharmShow();
         (AchievesManage.Current ?? new AchievesManage()).setPlayInfo(play);
+        if (play.unLockManage.GetGuideStep() > 3) ObjectManage.GM.GetObject<HttpManage>()?.SendLogin(null);
 
         OnDayAction = gameTick.InvokeLoop(OnDayAccout, 1000, 1000);
         logicFrame = gameTick.InvokeLoop(OnLogicAction, 0, 33);
