@@ -8,11 +8,6 @@ namespace Tests.Shell;
 /// <summary>The story popup from the game spine, paged through by clicks on it.</summary>
 public class StoryTests : SpineTest
 {
-    public StoryTests()
-    {
-        Center.Node.Stretch();
-    }
-
     private StartAnimationPanel Story => (StartAnimationPanel)Center.newPaperPanel!;
 
     private static List<string> Headlines(StartAnimationPanel p) => p.newPapers.Select(n => n.labtitle!.Text).ToList();
@@ -164,4 +159,84 @@ public class StoryTests : SpineTest
         first.Node.Destroy();
         Assert.NotSame(first, Center.newPaperPanel);
     }
+}
+
+/// <summary>The two ends of a running game, from the models' own roads to the newspapers and the start-up scene.</summary>
+public class GameEndStoryTests : SpineTest
+{
+    private StartAnimationPanel? Story => Center.Node.Children.Select(n => n.GetComponent<StartAnimationPanel>()).FirstOrDefault(s => s != null);
+
+    private void PageThrough(StartAnimationPanel story)
+    {
+        for (int i = 0; i < 4; i++)
+        {
+            Ui.Advance(0.7f);
+            Ui.Click(story.Node);
+        }
+    }
+
+    [Fact]
+    public void The_father_s_death_leads_through_its_dialogs_to_the_game_over_story_and_back_to_the_start()
+    {
+        var p = StartNewGame();
+        PlayOneDay(); // a day's save on the disk
+        CloseDialogs();
+        Assert.True(RWLocalFile.IsHaveFile(SavePath("SaveFile.sav")));
+        p.hospital.hosHp = 0;
+        Center.GOToNextDay();
+        Ui.Advance(0.3f);
+        DrainQueue();
+        while (Hint.ShowStack.Count > 0 && !DialogText.StartsWith("父亲因病去世")) Hint.HideView(); // the day's other news
+
+        Assert.True(DialogShown);
+        Assert.StartsWith("父亲因病去世", DialogText);
+        Press(DialogButtons[0]);
+        Assert.Equal("游戏结束", DialogTitle);
+        Assert.Equal("很遗憾，父亲因病去世", DialogText);
+        Press("确定"); // the button leaves its dialog open: in the game the story opens in front of it
+        Ui.Find("Canvas").GetComponent<Canvas>()!.SortingOrder = -1;
+
+        var story = Story!;
+        Assert.True(story.Node.ActiveSelf);
+        Assert.False(story.isStart);
+        Assert.Equal(p.gameOver3Headlines(), story.newPapers.Select(n => n.labtitle!.Text));
+        Assert.False(RWLocalFile.IsHaveFile(SavePath("SaveFile.sav")));
+        Assert.False(RWLocalFile.IsHaveFile(SavePath("SaveFile.bank")));
+        Assert.True(Center.GamePause);
+
+        PageThrough(story);
+        Assert.False(Center.IsAlive);
+        Assert.Equal(SceneName.Init, Host.Scenes.Current);
+    }
+
+    [Fact]
+    public void The_win_shows_the_winning_story_which_deletes_the_saves()
+    {
+        var p = StartNewGame();
+        PlayOneDay();
+        CloseDialogs();
+        Assert.True(RWLocalFile.IsHaveFile(SavePath("SaveFile.sav")));
+        p.robotManage.WinningEnd();
+        CloseDialogs(); // the achievements of a won game (the test's dialog sits above the spine's screens)
+
+        var story = Story!;
+        Assert.True(story.Node.ActiveSelf);
+        Assert.Equal("前任Z氏集团董事长日前康复出院\n医疗奇迹！", story.newPapers[0].labtitle!.Text);
+        Assert.False(RWLocalFile.IsHaveFile(SavePath("SaveFile.sav")));
+        Assert.False(RWLocalFile.IsHaveFile(SavePath("SaveFile.bank")));
+        PageThrough(story);
+        Assert.Equal(SceneName.Init, Host.Scenes.Current);
+    }
+}
+
+internal static class StoryExpectations
+{
+    /// <summary>The headlines of the game-over version for little hospital research (a new game has none).</summary>
+    public static string[] gameOver3Headlines(this PlayerInfo _) => new[]
+    {
+        "讣告：前任Z氏集团董事长辞世",
+        "如无资本注入，\n医疗科技未来数年将无寸进",
+        "经济危机下的民生：\n覆巢之下焉有完卵",
+        "Z氏集团董事长宣布隐退，\n继任者由董事会选定",
+    };
 }
