@@ -75,7 +75,8 @@ public sealed class Guide : BaseGmManage, ITutorialGuide, IPointerDownHandler, I
     /// <summary>The next step of the tutorial: the saved step goes one on, and the spotlight goes to <paramref name="rect"/>.</summary>
     public void ShowGuide(Node rect)
     {
-        play ??= GetObject<PlayerInfo>() ?? PlayerInfo.Instance;
+        // The running player, asked afresh: going back in time puts a player rebuilt from a snapshot in its place.
+        play = GetObject<PlayerInfo>() ?? PlayerInfo.Instance ?? play;
         play?.unLockManage?.StepGuide();
         StartShowGuide(rect);
     }
