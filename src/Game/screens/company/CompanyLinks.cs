@@ -16,36 +16,10 @@ public static class CompanyLinks
     public static HintPanel? Hint => ObjectManage.GM.GetObject<HintPanel>();
 
     /// <summary>A dialog with one "确定" that only closes it; without a dialog the text is logged.</summary>
-    public static void Notice(string title, string text)
-    {
-        var hint = Hint;
-        if (hint == null)
-        {
-            Log.Info($"notice [{title}] {text}");
-            return;
-        }
-        hint.ShowHint(title, text, new[] { "确定" }, new Action[] { () => hint.HideView() });
-    }
+    public static void Notice(string title, string text) => EconomyDialog.Notice(title, text);
 
     /// <summary>A question with "确定" (closes the dialog, then runs <paramref name="onOk"/>) and "取消" (only closes).</summary>
-    public static void Confirm(string title, string text, Action onOk)
-    {
-        var hint = Hint;
-        if (hint == null)
-        {
-            Log.Info($"question without a dialog [{title}] {text}");
-            return;
-        }
-        hint.ShowHint(title, text, new[] { "确定", "取消" }, new Action[]
-        {
-            () =>
-            {
-                hint.HideView();
-                onOk();
-            },
-            () => hint.HideView(),
-        });
-    }
+    public static void Confirm(string title, string text, Action onOk) => EconomyDialog.Confirm(title, text, onOk);
 
     /// <summary>
     /// The refusal for lack of personal money: "取消" closes it, "天使资金" runs <paramref name="beforeCentre"/>
