@@ -73,6 +73,7 @@ public static class GameIcons
 
     private static Sprite Make(Atlas atlas, string name, string spriteName)
     {
+        if (atlas == Expression) return RobotFace(spriteName, name);
         var label = atlas.FixedGlyph ?? GlyphFor(atlas, name);
         var hue = SpriteLibrary.StableHash(atlas.Prefix + name) % 360;
         var back = Palette.FromHsv(hue, atlas.Saturation, atlas.Value);
@@ -89,6 +90,32 @@ public static class GameIcons
         return Sprite.Badge(spriteName, atlas.Shape, back, label, Color.White,
             new Shape(atlas.Shape.Kind == ShapeKind.Circle ? ShapeKind.Ring : atlas.Shape.Kind, atlas.Shape.Radius, 0.08f),
             new Color(1, 1, 1, 0.35f));
+    }
+
+    /// <summary>
+    /// A robot's face for the hospital screen's robot faces: "01" a grey robot with a frown (a weak skill),
+    /// "02" an amber robot with a straight mouth, "03" a green robot with an open smile (a skill of level 50).
+    /// </summary>
+    private static Sprite RobotFace(string spriteName, string name)
+    {
+        var mood = name.TrimStart('0');
+        var (head, mouthShape, mouth) = mood switch
+        {
+            "3" => (Color.FromBytes(92, 170, 64), new Shape(ShapeKind.TriangleDown), new Rect(0.32f, 0.2f, 0.36f, 0.15f)),
+            "2" => (Color.FromBytes(224, 170, 80), Shape.Rounded(3), new Rect(0.34f, 0.27f, 0.32f, 0.06f)),
+            _ => (Color.FromBytes(150, 150, 150), new Shape(ShapeKind.TriangleUp), new Rect(0.37f, 0.24f, 0.26f, 0.09f)),
+        };
+        var dark = Color.FromBytes(60, 40, 24);
+        return new Sprite(spriteName, new SpriteLayer[]
+        {
+            new ShapeLayer(Shape.Solid, new Rect(0.475f, 0.78f, 0.05f, 0.12f), dark),
+            new ShapeLayer(Shape.Circle, new Rect(0.42f, 0.85f, 0.16f, 0.15f), head),
+            new ShapeLayer(Shape.Rounded(22), new Rect(0.08f, 0.06f, 0.84f, 0.76f), head),
+            new ShapeLayer(Shape.Rounded(16), new Rect(0.17f, 0.15f, 0.66f, 0.55f), new Color(1, 1, 1, 0.88f)),
+            new ShapeLayer(Shape.Circle, new Rect(0.28f, 0.42f, 0.15f, 0.15f), dark),
+            new ShapeLayer(Shape.Circle, new Rect(0.57f, 0.42f, 0.15f, 0.15f), dark),
+            new ShapeLayer(mouthShape, mouth, dark),
+        });
     }
 
     /// <summary>The first character of the name of the row whose icon cell (or key) is the given name.</summary>

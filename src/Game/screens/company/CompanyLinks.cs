@@ -115,7 +115,12 @@ public static class CompanyLinks
     /// The research popup that is the child "ScienceAndTechnologyPanel" of <paramref name="screen"/>, on the
     /// company's type (its open research items).
     /// </summary>
-    public static void OpenResearch(Node screen, Company company) => Log.Info("research of " + company.typeid);
+    public static void OpenResearch(Node screen, Company company)
+    {
+        if (screen.Find("ScienceAndTechnologyPanel")?.GetComponent<ScienceAndTechnologyPanel>() is { } research)
+            research.InitShowScienceInfo(company.typeid, false);
+        else Log.Error(screen.Name + " has no research popup");
+    }
 
     /// <summary>Whether the robot race is on its race day (a late entry only through the advert).</summary>
     public static bool RaceDay => Player?.robotManage?.nowSkip == 1;

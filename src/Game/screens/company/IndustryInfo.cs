@@ -51,6 +51,10 @@ public sealed class IndustryInfo : BaseGmManage, ICompanyScreen
     public ManagerPanel? managerPanel;
     public CooperPanel? coomperationPanel;
 
+    /// <summary>The research popup of the shown company's type, and the one of its completed research.</summary>
+    public ScienceAndTechnologyPanel? SATPanel;
+    public ScienceAndTechnologyPanel? CompeletSATPanel;
+
     /// <summary>The note of the goods strip; its visibility comes from the layout.</summary>
     public Node? auto_info;
 
@@ -92,6 +96,8 @@ public sealed class IndustryInfo : BaseGmManage, ICompanyScreen
         managerPanel = Popup<ManagerPanel>("ManagerPanel");
         buildPanel = Popup<BuildPanel>("BuildPanel");
         coomperationPanel = Popup<CooperPanel>("CooperPanel");
+        SATPanel = Popup<ScienceAndTechnologyPanel>("ScienceAndTechnologyPanel");
+        CompeletSATPanel = Popup<ScienceAndTechnologyPanel>("CompeletSATPanel");
 
         _rawTemplate = Node.Find(ContentPath + "/Buy/RawContent/RawItem")?.GetComponent<RawItem>();
         if (Node.Find(ContentPath + "/Staffs/Content/product")?.GetComponent<IndustryStaffsItem>() is { } product)
@@ -167,6 +173,8 @@ public sealed class IndustryInfo : BaseGmManage, ICompanyScreen
     public void InitIndustry(Company company)
     {
         ShowView();
+        if (SATPanel is { isShow: true }) SATPanel.HideView();
+        if (CompeletSATPanel is { isShow: true }) CompeletSATPanel.HideView();
         if (play == null)
         {
             play = ObjectManage.GM.GetObject<PlayerInfo>() ?? PlayerInfo.Instance ?? company.play;
@@ -449,6 +457,12 @@ public sealed class IndustryInfo : BaseGmManage, ICompanyScreen
         Tip(ConfigId.firstID.science);
     }
 
+    /// <summary>Opens the completed research of the shown company's type.</summary>
+    public void ShowSATBCompelet()
+    {
+        if (industry != null) CompeletSATPanel?.InitShowPopup(industry.typeid);
+    }
+
     /// <summary>Opens the branch market of the shown company's type.</summary>
     public void ShowBuyBuildPanel()
     {
@@ -517,6 +531,7 @@ public sealed class IndustryInfo : BaseGmManage, ICompanyScreen
             GameCenter.Single?.ShowPanel(0);
         }
         else if (buildPanel != null && buildPanel.IsActive()) buildPanel.HideView();
+        else if (SATPanel is { isShow: true }) SATPanel.HideView();
         else if (coomperationPanel != null && coomperationPanel.IsActive()) coomperationPanel.HideView();
     }
 }
