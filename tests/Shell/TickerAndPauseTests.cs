@@ -107,6 +107,7 @@ public class TickerAndPauseTests : StartupTest
     public void Navigation_opens_the_screen_of_its_button(string button, string screen, int index)
     {
         Click(P("HomeFrame/Buttons/" + button));
+        while (DialogShown(out _, out _)) ClickDialogButton("确定"); // a screen's first-use tip
         var shown = Spine.Node.Children.Where(c => c.ActiveSelf && c.Components.OfType<BaseGmManage>().Any(b => b.GetType().Name == screen));
         Assert.Single(shown);
         Assert.True(_hud.NavigationBar!.ActiveSelf);

@@ -276,8 +276,13 @@ public partial class PlayerInfo
     /// </summary>
     public long AwardMoneyToday() => adverts.GetAwardMoney();
 
-    /// <summary>The heart pills through the hospital.</summary>
-    private bool UsePill(string id, int num) => id == Unit.hpMed ? hospital.UseLifeUp(num) : hospital.UselittleLifeUp(num);
+    /// <summary>The heart pills through the hospital; a pill taken redraws the hospital screen when it is shown.</summary>
+    private bool UsePill(string id, int num)
+    {
+        var used = id == Unit.hpMed ? hospital.UseLifeUp(num) : hospital.UselittleLifeUp(num);
+        if (used && GameCenter.Single?.hospital is { IsAlive: true } screen && screen.IsActive()) screen.RefreshView();
+        return used;
+    }
 
     /// <summary>The health box through the hospital.</summary>
     private void HealthBoxReward() => hospital.GetAdAwardHp();
