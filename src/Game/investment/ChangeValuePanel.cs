@@ -289,7 +289,7 @@ public sealed class ChangeValuePanel : PopupUIbase, IAmountPopup
         {
             total = t;
             ShowCount(num.ToUnitString());
-            SetText(labTotal, "单价:" + price.ToString("F2") + "\n" + labConent + t.ToUnitString());
+            SetText(labTotal, "单价:" + InvestLinks.Num(price, "F2") + "\n" + labConent + t.ToUnitString());
         };
         SetNum = i => StepCount(i, StockLimit());
         OnChangeValue = v =>

@@ -1,10 +1,378 @@
+using Engine;
+
 namespace Game;
 
 /// <summary>
-/// The investment hub, one of the main screens of the navigation bar. For now it shows its title only; the stock
-/// market, the auction hall and the robot race tabs live here once they are built.
+/// The investment hub, main screen 4: a scrolling list of feature buttons (stock market with the index chart, robot
+/// race, auction, storeroom, robot technology, international trade), each under a mask with its opening date while
+/// the feature is locked; a top bar with the transfers and help; and a bottom bar that the pages it hosts fill: the
+/// stock list, the auction hall with its storeroom view and the robot race.
 /// </summary>
-public sealed class InvestPanel : BaseGmManage
+public sealed class InvestPanel : BaseGmManage, IInvestHub, ICollectionView
 {
-    public override void Init() => AddObject(this);
+    public const string StockTip = "32";
+    public const string AuctionTip = "23";
+    public const string StoreroomTip = "24";
+    public const string RaceTip = "22";
+
+    public Node? btnsPanel;
+    public Node? btnsInorOut;
+    public Node? auctionbtns;
+    public Node? robotbtns;
+    public ButtonExtend? btnStock, btnHorse, btnAuction, btnStoreroom, btnRobotTech, BtnTrade;
+
+    public StockPanel? stockPanel;
+
+    /// <summary>The hall that runs the auctions (the hub's child "AuctionPanel"), when the game has one.</summary>
+    public BaseGmManage? auctionScreen;
+
+    /// <summary>The robot race page (the hub's child "RobotRacePanel"), when the game has one.</summary>
+    public BaseGmManage? robotManage;
+
+    /// <summary>The index chart on the stock button, and its points.</summary>
+    public LineChart? linePanel;
+    public readonly List<StockInfoPanel.DataSturt> dataList = new();
+
+    public PlayerInfo? play;
+
+    private bool _ready;
+
+    public IAuctionHall? auctionPanel => auctionScreen as IAuctionHall;
+
+    private PlayerInfo? Play => play ??= InvestLinks.Player;
+
+    public override void Init()
+    {
+        if (_ready) return;
+        _ready = true;
+        base.Init();
+        AddObject(this);
+        btnsPanel = Node.Find("Buttons/Scroll View/Viewport/Content");
+        btnsInorOut = Node.Find("Buttons/btns");
+        auctionbtns = Node.Find("Bottom/Auctionbtn");
+        robotbtns = Node.Find("Bottom/Robotbtn");
+        btnStock = Feature("BtnStock");
+        btnHorse = Feature("BtnHorse");
+        btnAuction = Feature("BtnAuction");
+        btnStoreroom = Feature("BtnStoreroom");
+        btnRobotTech = Feature("BtnRobotTech");
+        BtnTrade = Feature("BtnTrade");
+        linePanel = btnStock?.Node.Find("LineChart")?.GetComponent<LineChart>();
+        if (linePanel != null)
+        {
+            StockInfoPanel.LayGuides(linePanel);
+            linePanel.SetLine(0, Array.Empty<ChartPoint>());
+            linePanel.ShowUnitLabels = true;
+        }
+
+        stockPanel = Node.Find("StockPanel")?.GetComponent<StockPanel>();
+        stockPanel?.Init();
+        auctionScreen = ChildScreen("AuctionPanel");
+        robotManage = ChildScreen("RobotRacePanel");
+
+        btnHorse?.onClick_AddListener(() => Gate(ConfigId.UnLock.horseRace, () =>
+        {
+            if (robotManage == null) return;
+            robotManage.ShowView();
+            FirstTip(RaceTip);
+            SetButtonPanel(false);
+        }));
+        btnStock?.onClick_AddListener(OnclickStock);
+        btnAuction?.OnClick.AddListener(() => Gate(ConfigId.UnLock.auction, OnclickAuction));
+        btnStoreroom?.OnClick.AddListener(() => Gate(ConfigId.UnLock.collect, () =>
+        {
+            if (!OpenStoreroom(-1, null)) return;
+            FirstTip(StoreroomTip);
+            SetButtonPanel(false);
+        }));
+        BtnTrade?.OnClick.AddListener(() => Gate(ConfigId.UnLock.tradeCard, () => GameCenter.Single?.tradePanel?.ShowView()));
+        foreach (var bar in new[] { btnsInorOut, auctionbtns })
+        {
+            bar?.Find("btnmoneyIn")?.GetComponent<ButtonExtend>()?.OnClick.AddListener(() => Transfer(true));
+            bar?.Find("btnmoneyOut")?.GetComponent<ButtonExtend>()?.OnClick.AddListener(() => Transfer(false));
+        }
+        btnsInorOut?.Find("btnhelp")?.GetComponent<ButtonExtend>()?.OnClick.AddListener(() => InvestLinks.Describe("uiInvestPanel"));
+        auctionbtns?.Find("usetool")?.GetComponent<ButtonExtend>()?.OnClick.AddListener(() =>
+        {
+            stockPanel?.HideView();
+            GameCenter.Single?.ShowColloctPanel(2, "");
+        });
+        robotbtns?.Find("btns/xiaoshou")?.GetComponent<ButtonExtend>()?.OnClick.AddListener(RaceBonusDialog);
+        robotbtns?.Find("btns/reward")?.GetComponent<ButtonExtend>()?.OnClick.AddListener(RacePrizeDialog);
+        Node.Find("Bottom")?.SetActive(false);
+        SetButtonPanel(true);
+    }
+
+    private ButtonExtend? Feature(string name) => btnsPanel?.FindDeep(name)?.GetComponent<ButtonExtend>();
+
+    /// <summary>A page of the hub found by its name, set up once.</summary>
+    private BaseGmManage? ChildScreen(string name)
+    {
+        var screen = Node.Find(name)?.Components.OfType<BaseGmManage>().FirstOrDefault();
+        screen?.Init();
+        return screen;
+    }
+
+    /// <summary>Runs <paramref name="open"/> when the feature is open; otherwise its locked dialog says when it opens.</summary>
+    private void Gate(string unlockId, Action open)
+    {
+        var unlocks = Play?.unLockManage;
+        if (unlocks == null || !unlocks.GetUnLockState(unlockId, true)) return;
+        open();
+    }
+
+    private void FirstTip(string id) => Play?.unLockManage?.SetShowFirstTips(id, null);
+
+    /// <summary>The company picker for a transfer; the chosen company opens the amount popup.</summary>
+    private static void Transfer(bool into)
+    {
+        var picker = CompanyLinks.Picker;
+        if (picker == null)
+        {
+            Log.Warning("transfers need the company picker");
+            return;
+        }
+        picker.CreatPanel(into, company =>
+        {
+            if (into) InvestLinks.AmountPopup?.ShowIntoMoney(company);
+            else InvestLinks.AmountPopup?.ShowOutMoney(company);
+        });
+    }
+
+    public override void ShowView()
+    {
+        base.ShowView();
+        SetButtonPanel(true);
+        Node.Find("Buttons")?.SetActive(true);
+    }
+
+    /// <summary>Hides the hub with whichever page of it is open, and its bottom bar.</summary>
+    public override void HideView()
+    {
+        base.HideView();
+        if (InvestLinks.Shown(auctionScreen)) auctionScreen!.HideView();
+        if (InvestLinks.Shown(stockPanel)) stockPanel!.HideView();
+        if (InvestLinks.Shown(robotManage)) robotManage!.HideView();
+        Node.Find("Bottom")?.SetActive(false);
+    }
+
+    /// <summary>The general refresh: the buttons while the list shows, and the page that is open.</summary>
+    public override void RefreshView()
+    {
+        if (btnsPanel?.Parent?.Parent is { ActiveSelf: true }) SetButtonPanel(true);
+        if (InvestLinks.Shown(robotManage)) robotManage!.RefreshView();
+        RefreshRobotData();
+        if (InvestLinks.Shown(auctionScreen)) auctionScreen!.RefreshView();
+        if (InvestLinks.Shown(stockPanel)) stockPanel!.RefreshPanelShow();
+    }
+
+    /// <summary>After a price tick: the stock list redraws when it is shown.</summary>
+    public void RefreshStockList()
+    {
+        if (IsActive() && InvestLinks.Shown(stockPanel)) stockPanel!.RefreshPanelShow();
+    }
+
+    /// <summary>Shows or hides the button list with its background and the top bar; shown, every button is drawn anew.</summary>
+    public void SetButtonPanel(bool isActive)
+    {
+        var scroll = Node.Find("Buttons/Scroll View");
+        scroll?.SetActive(isActive);
+        scroll?.Find("Image")?.SetActive(isActive);
+        btnsInorOut?.SetActive(isActive);
+        if (!isActive || Play is not { } p) return;
+
+        var unlocks = p.unLockManage;
+        if (unlocks.GetUnLockState(ConfigId.UnLock.horseRace, false))
+        {
+            Mask(btnHorse, null);
+            RefreshRobotData();
+        }
+        else Mask(btnHorse, unlocks.GetOpenPlayTime(ConfigId.UnLock.horseRace));
+
+        Mask(btnStock, null);
+        float gain = 0;
+        foreach (var s in p.stock.stocklist) gain += s.stock.pastAllgain;
+        SetText(btnStock, "uppanel/info/yingli", "历史盈亏: " + gain.ToUnitString(), InvestLinks.SignColor(gain));
+        var change = p.stock.GetTodayAverage();
+        SetText(btnStock, "uppanel/info/lirui", "大盘指数: " + InvestLinks.CutPercent(change, "F2"), InvestLinks.SignColor(change));
+        DrawIndex(p.stock);
+
+        var time = btnAuction?.Node.Find("time");
+        if (unlocks.GetUnLockState(ConfigId.UnLock.auction, false))
+        {
+            Mask(btnAuction, null);
+            time?.SetActive(true);
+            SetText(btnAuction, "time", AuctionTimeText(p.time, p.auction.items.Any(i => i.State != 0)), null);
+        }
+        else
+        {
+            Mask(btnAuction, unlocks.GetOpenPlayTime(ConfigId.UnLock.auction));
+            time?.SetActive(false);
+        }
+
+        foreach (var (button, id) in new[] { (btnStoreroom, ConfigId.UnLock.collect), (btnRobotTech, ConfigId.UnLock.robotTech), (BtnTrade, ConfigId.UnLock.tradeCard) })
+            Mask(button, unlocks.GetUnLockState(id, false) ? null : unlocks.GetOpenPlayTime(id));
+        UpdataBtnTrade();
+    }
+
+    /// <summary>The index chart on the stock button: the index closes and the index now, around the index reference.</summary>
+    private void DrawIndex(StockListClass market)
+    {
+        if (linePanel == null) return;
+        StockInfoPanel.Plot(linePanel, market.stocklistData.conterPrice, market.ListHistory, market.GetIndexNum(), dataList);
+    }
+
+    /// <summary>
+    /// When the auction button says the next auction is: an auction of the current period that has not been held
+    /// runs on days 1 to 10 and 15 to 25; otherwise the next starts on the 15th or on the 1st of the next month.
+    /// </summary>
+    public static string AuctionTimeText(DateTime date, bool periodHeld)
+    {
+        int d = date.Day;
+        int m = date.Month;
+        int next = m == 12 ? 1 : m + 1;
+        if (!periodHeld)
+        {
+            if (d <= 10 || d >= 15 && d <= 25) return "正在拍卖中";
+            return d <= 14 ? "将于" + m + "月15号" + "开拍" : "将于" + next + "月1号" + "开拍";
+        }
+        return d <= 14 ? "将于" + m + "月15号" + "开拍" : "将于" + next + "月1号" + "开拍";
+    }
+
+    /// <summary>The trade button's count of the current offers.</summary>
+    public void UpdataBtnTrade()
+    {
+        if (Play is { } p) SetText(BtnTrade, "time", string.Format("当前可交易：{0}个", p.ListTradeData.Count), null);
+    }
+
+    /// <summary>The race button: the player's robot score now and the last champion's.</summary>
+    public void RefreshRobotData()
+    {
+        var race = Play?.robotManage;
+        if (race == null || btnHorse == null) return;
+        var mine = race.GetplayerData();
+        race.CaculeRobotGraid(mine);
+        SetText(btnHorse, "uppanel/data/now", "当前分数:" + InvestLinks.Num(mine?.Grade ?? 0, "F0") + "分", null);
+        string last = "无上届信息";
+        if (race.data.PhaseNum > 1 || race.nowSkip == 2)
+            foreach (var robot in race.data.NpcRobot)
+                if (robot.Rank == 0) last = "上届冠军:" + InvestLinks.Num(robot.histryGrade, "F0") + "分";
+        SetText(btnHorse, "uppanel/data/last", last, null);
+    }
+
+    /// <summary>Covers a feature button with its mask reading <paramref name="text"/>, or uncovers it (null).</summary>
+    public void SetButtonShow(Node tran, string con)
+    {
+        var mask = tran.Find("mask");
+        if (mask == null) return;
+        mask.SetActive(true);
+        if (mask.ChildCount > 0 && mask.GetChild(0).GetComponent<Label>() is { } label) label.Text = con;
+    }
+
+    private void Mask(ButtonExtend? button, string? text)
+    {
+        if (button == null) return;
+        if (text != null) SetButtonShow(button.Node, text);
+        else button.Node.Find("mask")?.SetActive(false);
+    }
+
+    private static void SetText(ButtonExtend? button, string path, string text, Color? color)
+    {
+        if (button?.Node.Find(path)?.GetComponent<Label>() is not { } label) return;
+        label.Text = text;
+        if (color is { } c) label.Color = c;
+    }
+
+    // ------------------------------------------------------------------ the pages
+
+    /// <summary>Opens the stock list (also the way back from the storeroom to it): the navigation bar and the buttons go.</summary>
+    public void OnclickStock()
+    {
+        stockPanel?.ShowView();
+        FirstTip(StockTip);
+        InvestLinks.Hud?.SetButton(false);
+        SetButtonPanel(false);
+    }
+
+    /// <summary>Opens the auction hall.</summary>
+    public void OnclickAuction()
+    {
+        if (auctionScreen == null)
+        {
+            Log.Warning("this build has no auction hall");
+            return;
+        }
+        auctionScreen.ShowView();
+        FirstTip(AuctionTip);
+        SetButtonPanel(false);
+    }
+
+    /// <summary>Opens the storeroom view for the calling page <paramref name="uitype"/> (and its item or company id).</summary>
+    public void ShowColloctPanel(int uitype, string isid)
+    {
+        if (!OpenStoreroom(uitype, isid)) return;
+        FirstTip(StoreroomTip);
+        SetButtonPanel(false);
+    }
+
+    /// <summary>When the hub is shown, its storeroom view is rebuilt (after an item was used elsewhere).</summary>
+    public void InitCollectauctionPanel()
+    {
+        if (IsActive()) OpenStoreroom(-1, null);
+    }
+
+    /// <summary>The storeroom view of the hall for a calling page; false when this build has none.</summary>
+    private bool OpenStoreroom(int uitype, string? isid)
+    {
+        if (auctionScreen is IStoreroomView view)
+        {
+            view.InitCollect(uitype, isid ?? "");
+            return true;
+        }
+        Log.Warning("this build has no storeroom view");
+        return false;
+    }
+
+    // ------------------------------------------------------------------ the race dialogs of the bottom bar
+
+    private void RaceBonusDialog()
+    {
+        var race = Play?.robotManage;
+        if (race == null) return;
+        var company = Play!.myPLine.GetComById(race.data.Comid ?? "");
+        var name = company?.name ?? "";
+        if (race.nowSkip != 2)
+        {
+            InvestLinks.Notice("提示", "赢得比赛后，" + name + "将会获得更多的关注度。");
+            return;
+        }
+        var rank = race.GetplayerData()?.Rank ?? int.MaxValue;
+        if (rank is >= 0 and <= 2)
+        {
+            var typeName = company?.Cell(ConfigField.Company.name) ?? (name.EndsWith("公司") ? name[..^2] : name);
+            InvestLinks.Notice("大赛奖励", string.Format("{0}公司所有产品销量增加{1}%", typeName, race.addtionValue[rank]));
+        }
+        else InvestLinks.Notice("大赛奖励", "很遗憾未获得奖励，请再接再厉。");
+    }
+
+    private void RacePrizeDialog()
+    {
+        var race = Play?.robotManage;
+        if (race == null) return;
+        if (race.nowSkip != 2)
+        {
+            InvestLinks.Notice("提示", "赢得比赛后，有机会获得一份神秘奖励。");
+            return;
+        }
+        var rank = race.GetplayerData()?.Rank ?? int.MaxValue;
+        if (rank is >= 0 and <= 2) InvestLinks.Notice("大赛奖励", string.Format("恭喜您已获得奖励\n{0}", race.data.playergift));
+        else InvestLinks.Notice("大赛奖励", "很遗憾未获得奖励，请再接再厉。");
+    }
+}
+
+/// <summary>A page that shows the collection's storeroom for a calling page (the auction hall's storeroom view).</summary>
+public interface IStoreroomView
+{
+    /// <summary>Shows the storeroom; its way back leads to page <paramref name="uitype"/> (-1 none) with <paramref name="isid"/>.</summary>
+    void InitCollect(int uitype, string isid);
 }
