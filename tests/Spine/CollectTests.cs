@@ -180,6 +180,7 @@ public class CollectTests : SpineTest
     public void The_time_machine_takes_its_item_only_when_the_player_confirms_a_day()
     {
         var machine = new FakeTimeMachine();
+        Center.popups.Remove(ScreenName.ChangeValuePanel); // the stand-in instead of the spine's amount popup
         ObjectManage.GM.AddGameObject(machine);
         _keeper.Timebacknum = 1;
         _p.NewGameAddCollect(false);

@@ -332,7 +332,7 @@ public sealed class ChangeValuePanel : PopupUIbase, IAmountPopup
             else NoPersonalMoney();
             return;
         }
-        if (GameCenter.Single?.investPanel is { IsAlive: true } hub && hub.IsActive()) hub.RefreshView();
+        if (InvestLinks.Hub is { } hub && InvestLinks.Shown(hub)) hub.RefreshView();
     }
 
     // ------------------------------------------------------------------ time machine
