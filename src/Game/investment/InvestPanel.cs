@@ -8,7 +8,7 @@ namespace Game;
 /// the feature is locked; a top bar with the transfers and help; and a bottom bar that the pages it hosts fill: the
 /// stock list, the auction hall with its storeroom view and the robot race.
 /// </summary>
-public sealed class InvestPanel : BaseGmManage, IInvestHub, ICollectionView
+public sealed class InvestPanel : BaseGmManage, IInvestHub, ICollectionView, IRaceHost
 {
     public const string StockTip = "32";
     public const string AuctionTip = "23";
