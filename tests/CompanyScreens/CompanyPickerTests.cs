@@ -114,6 +114,21 @@ public class CompanyPickerTests : CompanyScreensTest
         Assert.Equal(("out", First), _amount.Opened[^1]);
     }
 
+    [Fact]
+    public void The_chosen_company_opens_the_games_amount_popup_for_it()
+    {
+        ObjectManage.GM.DelectObject(_amount);
+        var amount = LoadResource.LoadResourceByPath<ChangeValuePanel>(ResourcePath.UIPopupPath, Ui.Find("Canvas/PopupRoot"))!;
+        Hint.Node.SetAsLastSibling();
+        var second = Found("2");
+        Tap(List.Node, "btns/btnmoneyOut");
+        Tap(Rows[1]);
+        Tap(Picker.Node, "btnCreate");
+        Assert.False(Picker.isShow);
+        Assert.True(amount.isShow);
+        Assert.Same(second, amount.company);
+    }
+
     public enum Close { Cancel, Mask, Confirm }
 
     [Theory]

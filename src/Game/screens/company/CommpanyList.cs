@@ -29,6 +29,9 @@ public sealed class CommpanyList : BaseGmManage, ICompanyListScreen
     /// <summary>The list's own batch purchase.</summary>
     public BuyRawPanel? buyRawPanel;
 
+    /// <summary>The list's own research popup.</summary>
+    public ScienceAndTechnologyPanel? scienceAndTechnologyPanel;
+
     /// <summary>The money-text refreshers of the rows now filled.</summary>
     public Action? OnRefresh;
 
@@ -46,6 +49,8 @@ public sealed class CommpanyList : BaseGmManage, ICompanyListScreen
         buyRawPanel = Node.Find("BuyRawPanel")?.GetComponent<BuyRawPanel>();
         buyRawPanel?.Init();
         if (buyRawPanel != null) buyRawPanel.RefreshIndustryInfo = RefreshList;
+        scienceAndTechnologyPanel = Node.Find("ScienceAndTechnologyPanel")?.GetComponent<ScienceAndTechnologyPanel>();
+        scienceAndTechnologyPanel?.Init();
 
         Bind("helpBtn", () => CompanyLinks.Hint?.ShowDescribeHint("comListPanel", null, null));
         Bind("btns/btnmoneyDetailed", CompanyLinks.ShowAccounts);
