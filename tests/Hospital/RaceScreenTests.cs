@@ -24,14 +24,21 @@ public sealed class RaceHubStandIn : Component, IRaceHost
 public class RaceScreenTests : EconomyTest
 {
     private const string HubLayout = """
-        <Node name="Hub" anchor="stretch" offsets="0,0,0,196">
+        <Node name="Hub" anchor="stretch" offsets="0,120,0,196">
           <Image color="#ede6d8"/>
           <Include layout="Prefab/UI/RobotRacePanel" name="RobotRacePanel"/>
-          <Node name="Bottom" anchor="bottomstretch" pivot="bottom" size="0,110" active="false">
+          <Node name="Bottom" anchor="bottomstretch" pivot="bottom" pos="0,-120" size="0,120" active="false">
             <Image color="#5b3a1e"/>
             <Include layout="Widgets/BackButton" name="Back" anchor="left" pivot="left" pos="20,0"/>
             <Node name="Text" anchor="stretch" offsets="160,0,160,0"><Label text="标题"/></Node>
-            <Include layout="Widgets/RobotRaceBottom" name="Robotbtn"/>
+            <Node name="Robotbtn" anchor="right" pivot="right" size="540,76" active="false">
+              <Node name="without" anchor="stretch"><Label text="未参赛"/></Node>
+              <Node name="btns" anchor="stretch" active="false">
+                <HorizontalLayout spacing="12" controlChildWidth="true" controlChildHeight="true" forceExpandWidth="true" forceExpandHeight="true"/>
+                <Node name="xiaoshou"><Image/><ButtonExtend/><Node name="Text" anchor="stretch"><Label/></Node></Node>
+                <Node name="reward"><Image/><ButtonExtend/><Node name="had"/><Node name="not"/><Node name="Text" anchor="stretch"><Label/></Node></Node>
+              </Node>
+            </Node>
             <Node name="Collection" anchor="right" size="10,10"/>
             <Node name="Auctionbtn" anchor="right" size="10,10"/>
           </Node>
