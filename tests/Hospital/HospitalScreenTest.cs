@@ -18,9 +18,7 @@ public abstract class HospitalScreenTest : EconomyTest
     protected HospitalScreenTest()
     {
         Player = NewGame();
-        Player.unLockManage.UnLockAll();
-        foreach (var row in Player.unLockManage.firstConfig.dataList)
-            if (row.GetValueOrDefault("id") is { } tip) Player.unLockManage.data.FirstData.Add(tip);
+        ScreenHelpers.OpenEverything(Player);
         var canvas = Ui.Find("Canvas");
         var popupRoot = Ui.Find("Canvas/PopupRoot");
         Picker = LoadResource.LoadResourceByPath<CreateComInOrOutPanel>(ResourcePath.UIPopupPath, popupRoot)!;
@@ -46,14 +44,7 @@ public abstract class HospitalScreenTest : EconomyTest
         (parent.Find(path) ?? throw new InvalidOperationException($"no {path} under {parent.Path}")).GetComponent<Label>()!.PlainText;
 
     /// <summary>A real tap at the centre of the node (laid out first), then the popups' animations.</summary>
-    protected void Tap(Node node)
-    {
-        Ui.Frames(1);
-        var hit = Ui.Click(node);
-        if (hit == null || !hit.IsDescendantOf(node) && !node.IsDescendantOf(hit))
-            throw new InvalidOperationException($"the tap on {node.Path} hit {hit?.Path ?? "nothing"}");
-        Ui.Advance(0.3f);
-    }
+    protected void Tap(Node node) => ScreenHelpers.Tap(Ui, node);
 
     protected void Tap(string path) => Tap(N(path));
 

@@ -54,9 +54,7 @@ public class RaceScreenTests : EconomyTest
     public RaceScreenTests()
     {
         _player = NewGame();
-        _player.unLockManage.UnLockAll();
-        foreach (var row in _player.unLockManage.firstConfig.dataList)
-            if (row.GetValueOrDefault("id") is { } tip) _player.unLockManage.data.FirstData.Add(tip);
+        ScreenHelpers.OpenEverything(_player);
         Host.Layouts.Define("Test/RaceHub", HubLayout);
         _hub = Host.Layouts.Instantiate("Test/RaceHub", Ui.Find("Canvas"));
         _hub.SiblingIndex = 0;
@@ -92,14 +90,7 @@ public class RaceScreenTests : EconomyTest
     private Node Tile(int n) => _race.houses[n - 1].Node;
     private string TileText(int n, string child) => Tile(n).Find(child)!.GetComponent<Label>()!.PlainText;
 
-    private void Tap(Node node)
-    {
-        Ui.Frames(1);
-        var hit = Ui.Click(node);
-        if (hit == null || !hit.IsDescendantOf(node) && !node.IsDescendantOf(hit))
-            throw new InvalidOperationException($"the tap on {node.Path} hit {hit?.Path ?? "nothing"}");
-        Ui.Advance(0.3f);
-    }
+    private void Tap(Node node) => ScreenHelpers.Tap(Ui, node);
 
     private void Register()
     {

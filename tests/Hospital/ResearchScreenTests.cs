@@ -137,11 +137,7 @@ public class CompanyScreenResearchTests : CompanyScreenTest
     private ScienceAndTechnologyPanel Research => Screen.SATPanel!;
     private ScienceAndTechnologyPanel Completed => Screen.CompeletSATPanel!;
 
-    public CompanyScreenResearchTests()
-    {
-        foreach (var row in Player.unLockManage.firstConfig.dataList)
-            if (row.GetValueOrDefault("id") is { } tip) Player.unLockManage.data.FirstData.Add(tip);
-    }
+    public CompanyScreenResearchTests() => ScreenHelpers.OpenEverything(Player);
 
     [Fact]
     public void The_research_button_opens_the_shown_company_and_its_button_opens_the_completed_research()
