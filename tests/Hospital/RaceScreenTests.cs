@@ -276,3 +276,31 @@ public class RaceScreenTests : EconomyTest
         Assert.Equal(1, _host.ButtonListShown);
     }
 }
+
+/// <summary>The race tab inside the real investment hub.</summary>
+public class RaceInHubTests : Tests.Investment.InvestScreensTest
+{
+    [Fact]
+    public void The_hub_opens_the_race_tab_in_place_of_its_button_list_and_back_brings_the_list_again()
+    {
+        var hub = Screen<InvestPanel>();
+        hub.ShowView();
+        var list = N(hub, "Buttons/Scroll View");
+        Tap(N(hub, "Buttons/Scroll View/Viewport/Content/BtnHorse"));
+        var race = N(hub, "RobotRacePanel").GetComponent<RobotRacePanel>()!;
+        Assert.True(race.IsActive());
+        Assert.False(list.ActiveSelf);
+        Assert.True(N(hub, "Bottom").ActiveSelf);
+        Assert.True(N(hub, "Bottom/Robotbtn").ActiveSelf);
+        Assert.Equal("第" + Player.robotManage.data.PhaseNum + "期", Text(race, "Title"));
+
+        Tap(N(hub, "RobotRacePanel/HouseGrid/ClickJoin"));
+        Assert.True(N(hub, "ChangeSllot").GetComponent<BuildChangeSllot>()!.isShow);
+        Tap(N(hub, "ChangeSllot/Cancel"));
+
+        Tap(N(hub, "Bottom/Back"));
+        Assert.False(race.IsActive());
+        Assert.True(list.ActiveSelf);
+        Assert.False(N(hub, "Bottom").ActiveSelf);
+    }
+}
