@@ -9,6 +9,7 @@ public sealed class DesktopArgs
         usage: Game.Desktop [options]
           --scale S          window size as a factor of the 720x1280 canvas (default: 0.75, smaller on small screens)
           --data-home DIR    keep saves and preferences in DIR instead of the user's data folder
+          --scene NAME       open the scene NAME instead of the start-up scene (StockDemo: the stock tuning screen)
           --frames N         render N frames, then exit (with --shot: save the canvas first)
           --shot FILE.png    save the canvas as PNG after the frames
           --script FILE      run a smoke script (steps: frames N, wait S, click Path, key K, type T, shot F)
@@ -20,6 +21,7 @@ public sealed class DesktopArgs
 
     public float Scale { get; private set; }
     public string? DataHome { get; private set; }
+    public string? Scene { get; private set; }
     public int? Frames { get; private set; }
     public string? Shot { get; private set; }
     public string? Script { get; private set; }
@@ -47,6 +49,7 @@ public sealed class DesktopArgs
                     a.Scale = scale;
                     break;
                 case "--data-home": a.DataHome = Value(); break;
+                case "--scene": a.Scene = Value(); break;
                 case "--frames":
                     var f = Value();
                     if (!int.TryParse(f, NumberStyles.Integer, CultureInfo.InvariantCulture, out var frames) || frames < 1 || frames > 1_000_000)

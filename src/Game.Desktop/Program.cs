@@ -61,7 +61,7 @@ using var window = new EngineGame(new WindowOptions
     Title = "考拉",
     Scale = options.Scale,
     Script = script,
-    Start = GameEntry.Start,
+    Start = host => GameEntry.Start(host, options.Scene),
 });
 window.Run();
 return window.ExitCode;

@@ -11,9 +11,22 @@ public static class GameEntry
     public const string InitScene = "Init";
     public const string SmokeScreen = "Prefab/UI/Demo";
 
-    public static void Start(EngineHost host)
+    /// <summary>
+    /// Builds the first scene: the start-up scene, or the scene <paramref name="scene"/> when one is named (the stock
+    /// tuning screen is reached so); an unknown scene name is logged and the start-up scene opens.
+    /// </summary>
+    public static void Start(EngineHost host, string? scene = null)
     {
         GameTypes.Register();
+        if (scene != null)
+        {
+            if (host.Layouts.Exists("Scene/" + scene))
+            {
+                host.Scenes.LoadNow(scene);
+                return;
+            }
+            Log.Error("no scene " + scene);
+        }
         if (host.Layouts.Exists("Scene/" + InitScene))
         {
             host.Scenes.LoadNow(InitScene);
