@@ -26,6 +26,7 @@ public class GiftCodeTests : SpineTest
     {
         if (AndroidSDK.Single is { IsAlive: true } sdk) sdk.Node.Destroy();
         AndroidSDK.Single = null;
+        GameLinks.Install = null; // the cards and charges granted here stay with this test's install record
         base.Dispose();
     }
 

@@ -29,6 +29,7 @@ public class RewardCentreTests : SpineTest
     {
         if (AndroidSDK.Single is { IsAlive: true } sdk) sdk.Node.Destroy();
         AndroidSDK.Single = null;
+        GameLinks.Install = null; // the cards and charges granted here stay with this test's install record
         base.Dispose();
     }
 
