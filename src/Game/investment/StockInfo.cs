@@ -7,7 +7,7 @@ namespace Game;
 /// table, moves five times a day (the fifth move is the close), jumps now and then, reacts to
 /// big trades and to the market-wide and sector offsets the market hands it.
 /// </summary>
-public sealed class StockInfo
+public sealed partial class StockInfo
 {
     /// <summary>The price floor.</summary>
     public const float _minRangePrice = 0.1f;

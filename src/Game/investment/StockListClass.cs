@@ -6,7 +6,7 @@ namespace Game;
 /// price ticks a day (<see cref="UpdataStock"/>), the day step the day account (<see cref="Account"/>).
 /// Money of trades is the caller's (<see cref="StockInfo.ConfirmOrder"/> does it at the current price).
 /// </summary>
-public sealed class StockListClass
+public sealed partial class StockListClass
 {
     /// <summary>Price ticks per day; tick 5 is the close.</summary>
     public static int num = 5;
