@@ -12,7 +12,7 @@ public class StockCardTests : InvestScreensTest
 
     public StockCardTests()
     {
-        _keeper = new AchievesManage();
+        _keeper = new AchievesManage { niuCardNum = 0, xiongCardNum = 0 };
         _chooser = Popup<chooseStockplanel>();
     }
 
