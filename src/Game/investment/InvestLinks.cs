@@ -32,6 +32,22 @@ public static class InvestLinks
         GameCenter.Single?.popups.GetValueOrDefault(ScreenName.ChangeValuePanel) as ChangeValuePanel
         ?? ObjectManage.GM.GetObject<ChangeValuePanel>();
 
+    /// <summary>The company picker for a transfer into (or out of) a company; the chosen company opens the amount popup.</summary>
+    public static void Transfer(bool into)
+    {
+        var picker = CompanyLinks.Picker;
+        if (picker == null)
+        {
+            Log.Warning("transfers need the company picker");
+            return;
+        }
+        picker.CreatPanel(into, company =>
+        {
+            if (into) AmountPopup?.ShowIntoMoney(company);
+            else AmountPopup?.ShowOutMoney(company);
+        });
+    }
+
     /// <summary>The shared stock detail popup.</summary>
     public static StockInfoPanel? StockDetail =>
         GameCenter.Single?.popups.GetValueOrDefault(ScreenName.StockInfoPanel) as StockInfoPanel

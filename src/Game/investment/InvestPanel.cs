@@ -88,8 +88,8 @@ public sealed class InvestPanel : BaseGmManage, IInvestHub, ICollectionView, IRa
         BtnTrade?.OnClick.AddListener(() => Gate(ConfigId.UnLock.tradeCard, () => GameCenter.Single?.tradePanel?.ShowView()));
         foreach (var bar in new[] { btnsInorOut, auctionbtns })
         {
-            bar?.Find("btnmoneyIn")?.GetComponent<ButtonExtend>()?.OnClick.AddListener(() => Transfer(true));
-            bar?.Find("btnmoneyOut")?.GetComponent<ButtonExtend>()?.OnClick.AddListener(() => Transfer(false));
+            bar?.Find("btnmoneyIn")?.GetComponent<ButtonExtend>()?.OnClick.AddListener(() => InvestLinks.Transfer(true));
+            bar?.Find("btnmoneyOut")?.GetComponent<ButtonExtend>()?.OnClick.AddListener(() => InvestLinks.Transfer(false));
         }
         btnsInorOut?.Find("btnhelp")?.GetComponent<ButtonExtend>()?.OnClick.AddListener(() => InvestLinks.Describe("uiInvestPanel"));
         auctionbtns?.Find("usetool")?.GetComponent<ButtonExtend>()?.OnClick.AddListener(() =>
@@ -124,27 +124,6 @@ public sealed class InvestPanel : BaseGmManage, IInvestHub, ICollectionView, IRa
     private void FirstTip(string id) => Play?.unLockManage?.SetShowFirstTips(id, null);
 
     /// <summary>The company picker for a transfer; the chosen company opens the amount popup.</summary>
-    private static void Transfer(bool into)
-    {
-        var picker = CompanyLinks.Picker;
-        if (picker == null)
-        {
-            Log.Warning("transfers need the company picker");
-            return;
-        }
-        picker.CreatPanel(into, company =>
-        {
-            if (into) InvestLinks.AmountPopup?.ShowIntoMoney(company);
-            else InvestLinks.AmountPopup?.ShowOutMoney(company);
-        });
-    }
-
-    public override void ShowView()
-    {
-        base.ShowView();
-        SetButtonPanel(true);
-        Node.Find("Buttons")?.SetActive(true);
-    }
 
     /// <summary>Hides the hub with whichever page of it is open, and its bottom bar.</summary>
     public override void HideView()

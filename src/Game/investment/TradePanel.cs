@@ -34,33 +34,13 @@ public sealed class TradePanel : BaseGmManage, ITradeScreen
         tradeItem = Node.Find(TemplatePath)?.GetComponent<TradeItem>();
         tradeItem?.Node.SetActive(false);
         Bind("Buttons/Btns/btnBack", HideView);
-        Bind("Buttons/Btns/btnmoneyIn", () => Transfer(true));
-        Bind("Buttons/Btns/btnmoneyOut", () => Transfer(false));
+        Bind("Buttons/Btns/btnmoneyIn", () => InvestLinks.Transfer(true));
+        Bind("Buttons/Btns/btnmoneyOut", () => InvestLinks.Transfer(false));
         Bind("Buttons/Btns/btnUpdata", Regenerate);
     }
 
     private void Bind(string path, Action action) => Node.Find(path)?.GetComponent<ButtonExtend>()?.onClick_AddListener(action);
 
-    private static void Transfer(bool into)
-    {
-        var picker = CompanyLinks.Picker;
-        if (picker == null)
-        {
-            Log.Warning("transfers need the company picker");
-            return;
-        }
-        picker.CreatPanel(into, company =>
-        {
-            if (into) InvestLinks.AmountPopup?.ShowIntoMoney(company);
-            else InvestLinks.AmountPopup?.ShowOutMoney(company);
-        });
-    }
-
-    public override void ShowView()
-    {
-        base.ShowView();
-        CreatInfo();
-    }
 
     public override void HideView()
     {
