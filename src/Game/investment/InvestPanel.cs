@@ -123,7 +123,12 @@ public sealed class InvestPanel : BaseGmManage, IInvestHub, ICollectionView, IRa
 
     private void FirstTip(string id) => Play?.unLockManage?.SetShowFirstTips(id, null);
 
-    /// <summary>The company picker for a transfer; the chosen company opens the amount popup.</summary>
+    public override void ShowView()
+    {
+        base.ShowView();
+        SetButtonPanel(true);
+        Node.Find("Buttons")?.SetActive(true);
+    }
 
     /// <summary>Hides the hub with whichever page of it is open, and its bottom bar.</summary>
     public override void HideView()

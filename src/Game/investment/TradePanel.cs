@@ -41,6 +41,11 @@ public sealed class TradePanel : BaseGmManage, ITradeScreen
 
     private void Bind(string path, Action action) => Node.Find(path)?.GetComponent<ButtonExtend>()?.onClick_AddListener(action);
 
+    public override void ShowView()
+    {
+        base.ShowView();
+        CreatInfo();
+    }
 
     public override void HideView()
     {
