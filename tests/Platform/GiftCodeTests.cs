@@ -2,35 +2,18 @@ using System.Text.Json.Nodes;
 using Engine;
 using Game;
 using Tests.Economy;
-using Tests.Spine;
 using Xunit;
 
 namespace Tests.Platform;
 
 /// <summary>The gift-code popup and the grants of a redeemed code in a running game.</summary>
-public class GiftCodeTests : SpineTest
+public class GiftCodeTests : RunningGameTest
 {
-    private readonly PlayerInfo _p;
     private readonly CodePanel _code;
 
-    public GiftCodeTests()
-    {
-        AndroidSDK.Single = null;
-        GameLinks.Player = null;
-        GameLinks.Adverts = null;
-        _p = StartNewGame();
-        _code = ObjectManage.GM.GetObject<CodePanel>()!;
-    }
+    public GiftCodeTests() => _code = ObjectManage.GM.GetObject<CodePanel>()!;
 
-    public override void Dispose()
-    {
-        if (AndroidSDK.Single is { IsAlive: true } sdk) sdk.Node.Destroy();
-        AndroidSDK.Single = null;
-        GameLinks.Install = null; // the cards and charges granted here stay with this test's install record
-        base.Dispose();
-    }
-
-    private Achieves Record => AchievesManage.Current!.data;
+    private Achieves Record => Install.data;
 
     private static string Reply(params (string Id, object Num)[] gifts) =>
         new JsonObject
@@ -60,7 +43,7 @@ public class GiftCodeTests : SpineTest
     [Fact]
     public void A_reply_grants_a_card_kind_with_its_counter_and_a_gift_list_into_the_collection_and_closes_the_popup()
     {
-        _p.SaveData(); // the game has its save file, so a granted kind saves at once
+        P.SaveData(); // the game has its save file, so a granted kind saves at once
         RWLocalFile.WaitForQueuedWrites();
         Assert.DoesNotContain("\"412\"", ReadSave("SaveFile.sav")!);
         var niu = Record.NiuCardNum;
@@ -69,11 +52,11 @@ public class GiftCodeTests : SpineTest
         Answer(Reply(("103", 2), ("201", "1")));
 
         Assert.Equal(niu + 2, Record.NiuCardNum);
-        Assert.Equal(2, _p.GetCollectNum(Unit.NiushiCard));
-        Assert.Equal(1, _p.GetCollectNum("200"));
-        Assert.Equal(2, _p.GetCollectNum("300"));
-        Assert.Equal(2, _p.GetCollectNum("301"));
-        Assert.Equal(1, _p.GetCollectNum("405"));
+        Assert.Equal(2, P.GetCollectNum(Unit.NiushiCard));
+        Assert.Equal(1, P.GetCollectNum("200"));
+        Assert.Equal(2, P.GetCollectNum("300"));
+        Assert.Equal(2, P.GetCollectNum("301"));
+        Assert.Equal(1, P.GetCollectNum("405"));
         RWLocalFile.WaitForQueuedWrites();
         Assert.Contains("\"412\"", ReadSave("SaveFile.sav")!);
         Ui.Advance(0.5f);
@@ -105,9 +88,9 @@ public class GiftCodeTests : SpineTest
             _ => -1,
         };
         var counter = Counter();
-        var held = _p.GetCollectNum(item);
-        _p.GetExchangeGifts(kind, "3");
-        Assert.Equal(held + 3, _p.GetCollectNum(item));
+        var held = P.GetCollectNum(item);
+        P.GetExchangeGifts(kind, "3");
+        Assert.Equal(held + 3, P.GetCollectNum(item));
         Assert.Equal(item == Unit.timespeed ? -1 : counter + 3, Counter());
     }
 
@@ -115,9 +98,9 @@ public class GiftCodeTests : SpineTest
     public void The_trade_card_kind_adds_five_refreshes_whatever_the_count()
     {
         var before = Record.buyTradeNum;
-        _p.GetExchangeGifts("116", "1");
+        P.GetExchangeGifts("116", "1");
         Assert.Equal(before + 5, Record.buyTradeNum);
-        _p.GetExchangeGifts("116", "7");
+        P.GetExchangeGifts("116", "7");
         Assert.Equal(before + 10, Record.buyTradeNum);
     }
 
@@ -135,14 +118,14 @@ public class GiftCodeTests : SpineTest
         var niu = Record.NiuCardNum;
         Answer(json);
         Assert.Equal(niu, Record.NiuCardNum);
-        Assert.Equal(0, _p.GetCollectNum(Unit.NiushiCard));
+        Assert.Equal(0, P.GetCollectNum(Unit.NiushiCard));
     }
 
     [Fact]
     public void A_gift_list_sent_as_text_is_read_too_and_an_empty_list_just_closes_the_popup()
     {
         Answer("{\"gift_cfg\":\"[{\\\"gift_id\\\":\\\"103\\\",\\\"gift_num\\\":\\\"1\\\"}]\"}");
-        Assert.Equal(1, _p.GetCollectNum(Unit.NiushiCard));
+        Assert.Equal(1, P.GetCollectNum(Unit.NiushiCard));
         OpenPopup();
         Answer("{\"gift_cfg\":[]}");
         Ui.Advance(0.5f);
@@ -153,9 +136,9 @@ public class GiftCodeTests : SpineTest
     public void A_kind_row_that_is_no_gift_kind_grants_nothing()
     {
         ShippedTables.Replace(ConfigName.Giftbag, "<Giftbag id=\"150\" name=\"x\" icon=\"1\" type=\"1\" gifts=\"-1\" des=\"\"/>");
-        var before = _p.collect.GetALLCharm();
-        _p.GetExchangeGifts("150", "2");
-        Assert.Equal(before, _p.collect.GetALLCharm());
+        var before = P.collect.GetALLCharm();
+        P.GetExchangeGifts("150", "2");
+        Assert.Equal(before, P.collect.GetALLCharm());
         Assert.Contains(Logged, l => l.Contains("150 is no gift kind"));
     }
 
@@ -170,7 +153,7 @@ public class GiftCodeTests : SpineTest
         Ui.Click(_code.Node.Find("back")!);
         Ui.Advance(0.5f);
         Assert.True(_code.Node.ActiveSelf); // nothing comes back on its own
-        Assert.Equal(0, _p.GetCollectNum(Unit.NiushiCard));
+        Assert.Equal(0, P.GetCollectNum(Unit.NiushiCard));
         _code.HideView();
         Ui.Advance(0.5f);
         Assert.False(_code.Node.ActiveSelf);
@@ -189,7 +172,7 @@ public class GiftCodeTests : SpineTest
     {
         var donation = ObjectManage.GM.GetObject<DonationPanel>()!;
         var ran = 0;
-        _p.donationAction = () => ran++;
+        P.donationAction = () => ran++;
         donation.ShowView();
         Ui.Advance(0.3f);
         Ui.Click(donation.Node.Find("BG/btnOk")!);

@@ -1,39 +1,22 @@
 using System.Numerics;
 using Engine;
 using Game;
-using Tests.Spine;
 using Xunit;
 
 namespace Tests.Platform;
 
 /// <summary>The reward centre in a running game: its rows, their adverts and rewards, the hourglass, the demonstration rows.</summary>
-public class RewardCentreTests : SpineTest
+public class RewardCentreTests : RunningGameTest
 {
-    private readonly FakeVideo _video = new();
-    private readonly PlayerInfo _p;
     private readonly BarPanel _bar;
 
     public RewardCentreTests()
     {
-        AndroidSDK.Single = null;
-        GameLinks.Player = null;
-        GameLinks.Adverts = null;
-        _p = StartNewGame();
-        AndroidSDK.GetSinagle().Video = _video;
         _bar = (BarPanel)Center.barPanel!;
         Center.ShowBarPanel();
         Ui.Frames(2);
     }
 
-    public override void Dispose()
-    {
-        if (AndroidSDK.Single is { IsAlive: true } sdk) sdk.Node.Destroy();
-        AndroidSDK.Single = null;
-        GameLinks.Install = null; // the cards and charges granted here stay with this test's install record
-        base.Dispose();
-    }
-
-    private AchievesManage Install => AchievesManage.Current!;
 
     private static readonly string[] Titles =
     {
@@ -72,7 +55,7 @@ public class RewardCentreTests : SpineTest
 
     private void Watch()
     {
-        _video.Watch();
+        Video.Watch();
         TickManage.Main.Drain();
         Ui.Frames(1);
     }
@@ -99,10 +82,10 @@ public class RewardCentreTests : SpineTest
     [Fact]
     public void The_first_aid_row_follows_the_hospital_state()
     {
-        Assert.Equal(HospitalManage.Frozen, _p.hospital.State);
+        Assert.Equal(HospitalManage.Frozen, P.hospital.State);
         Assert.Equal("医院爸爸延长冰冻时间", Text(Row("急救箱"), "Desc"));
         Assert.Equal("延长时间:1", Text(Row("急救箱"), "Accuracy"));
-        _p.hospital.data.NowState = HospitalManage.Stable;
+        P.hospital.data.NowState = HospitalManage.Stable;
         _bar.RefreshView();
         Assert.Equal("医院爸爸回复少量生命", Text(Row("急救箱"), "Desc"));
         Assert.Equal("回复量：20", Text(Row("急救箱"), "Accuracy"));
@@ -111,17 +94,17 @@ public class RewardCentreTests : SpineTest
     [Fact]
     public void A_watched_angel_fund_pays_and_cools_down_for_seven_days_and_a_click_while_cooling_does_nothing()
     {
-        var before = _p.flowMoney;
+        var before = P.flowMoney;
         Tap("天使基金");
-        Assert.True(_video.Playing);
+        Assert.True(Video.Playing);
         Assert.True(Center.IsPausedBy(PauseReason.Advert));
         Watch();
-        Assert.Equal(before + 4500, _p.flowMoney);
+        Assert.Equal(before + 4500, P.flowMoney);
         Assert.False(Center.IsPausedBy(PauseReason.Advert));
         Assert.Equal("冷却中", Button("天使基金")); // the grant redraws the shown centre
         Tap("天使基金");
-        Assert.False(_video.Playing);
-        Assert.Equal(before + 4500, _p.flowMoney);
+        Assert.False(Video.Playing);
+        Assert.Equal(before + 4500, P.flowMoney);
         for (int d = 0; d < 7; d++) Center.GOToNextDay();
         CloseDialogs();
         Assert.Equal("观看", Button("天使基金"));
@@ -131,13 +114,13 @@ public class RewardCentreTests : SpineTest
     public void A_video_closed_early_grants_nothing_and_leaves_the_row_offered()
     {
         Tap("减税卡");
-        _video.Watch(toTheEnd: false);
+        Video.Watch(toTheEnd: false);
         TickManage.Main.Drain();
-        Assert.Equal(0, _p.GetCollectNum(Unit.Revenue));
+        Assert.Equal(0, P.GetCollectNum(Unit.Revenue));
         Assert.Equal("观看", Button("减税卡"));
         Tap("减税卡");
         Watch();
-        Assert.Equal(1, _p.GetCollectNum(Unit.Revenue));
+        Assert.Equal(1, P.GetCollectNum(Unit.Revenue));
         Assert.Equal("冷却中", Button("减税卡"));
     }
 
@@ -147,13 +130,13 @@ public class RewardCentreTests : SpineTest
         Tap("超级牛市卡");
         Watch();
         Install.Record.NiuShiCard_AdNum = 2;
-        _p.awradManage.data.Data[(int)AdAwardType.NiuShiCard] = -1;
+        P.awradManage.data.Data[(int)AdAwardType.NiuShiCard] = -1;
         _bar.RefreshView();
         Assert.Equal("积累次数：2/3", Text(Row("超级牛市卡"), "Accuracy"));
-        var cards = _p.GetCollectNum(Unit.NiushiCard);
+        var cards = P.GetCollectNum(Unit.NiushiCard);
         Tap("超级牛市卡");
         Watch();
-        Assert.Equal(cards + 1, _p.GetCollectNum(Unit.NiushiCard));
+        Assert.Equal(cards + 1, P.GetCollectNum(Unit.NiushiCard));
         Assert.Equal("积累次数：0/3", Text(Row("超级牛市卡"), "Accuracy"));
     }
 
@@ -164,7 +147,7 @@ public class RewardCentreTests : SpineTest
         _bar.RefreshView();
         Assert.Equal("达上限", Button("国际贸易卡"));
         Tap("国际贸易卡");
-        Assert.False(_video.Playing);
+        Assert.False(Video.Playing);
         Assert.Equal(100, Install.Record.buyTradeNum);
     }
 
@@ -176,41 +159,41 @@ public class RewardCentreTests : SpineTest
         Assert.Equal("积累次数：5/5", Text(Row("时光鸡"), "Accuracy"));
         Assert.Equal("使用", Button("时光鸡"));
         Tap("时光鸡");
-        Assert.False(_video.Playing);
-        Assert.Equal(4, _p.awradManage.data.Data[(int)AdAwardType.timeback]); // game day 0 + 4
+        Assert.False(Video.Playing);
+        Assert.Equal(4, P.awradManage.data.Data[(int)AdAwardType.timeback]); // game day 0 + 4
     }
 
     [Fact]
     public void A_full_hourglass_switches_double_speed_from_its_row_and_from_the_date_button()
     {
         var normal = Center.AdayTime;
-        _p.setting.SpeedTime = 5;
+        P.setting.SpeedTime = 5;
         _bar.RefreshView();
         Assert.Equal("未激活", Button("时间沙漏"));
         Tap("时间沙漏");
-        Assert.Equal(1, _p.setting.Speed4);
+        Assert.Equal(1, P.setting.Speed4);
         Assert.Equal(Math.Max(1, (int)Math.Round(normal / 2.0, MidpointRounding.AwayFromZero)), Center.AdayTime);
         Assert.Equal("已激活", Button("时间沙漏"));
-        Assert.False(_video.Playing);
+        Assert.False(Video.Playing);
         _bar.ChangeSpeed(); // the date button
-        Assert.Equal(0, _p.setting.Speed4);
+        Assert.Equal(0, P.setting.Speed4);
         Assert.Equal(normal, Center.AdayTime);
     }
 
     [Fact]
     public void The_date_button_refuses_a_hourglass_that_is_not_full_unless_the_pass_is_on()
     {
-        _p.setting.SpeedTime = 3;
+        P.setting.SpeedTime = 3;
         _bar.ChangeSpeed();
         Assert.True(DialogShown);
         Assert.Equal("时间沙漏积累次数不足", DialogText);
         Press("确定");
-        Assert.Equal(0, _p.setting.Speed4);
+        Assert.Equal(0, P.setting.Speed4);
 
         Install.Record.IsBuyAdOverSkip = true;
         _bar.ChangeSpeed();
         Assert.False(DialogShown);
-        Assert.Equal(1, _p.setting.Speed4);
+        Assert.Equal(1, P.setting.Speed4);
     }
 
     [Fact]
@@ -218,7 +201,7 @@ public class RewardCentreTests : SpineTest
     {
         Tap("时间沙漏");
         Watch();
-        Assert.Equal(1, _p.setting.SpeedTime);
+        Assert.Equal(1, P.setting.SpeedTime);
         Assert.Equal("积累次数：1/5(可点击日期开关) ", Text(Row("时间沙漏"), "Accuracy"));
         Assert.Equal("冷却中", Button("时间沙漏"));
     }
@@ -226,35 +209,35 @@ public class RewardCentreTests : SpineTest
     [Fact]
     public void The_demonstration_rows_change_money_charm_health_the_day_and_the_research_speed()
     {
-        var money = _p.flowMoney;
+        var money = P.flowMoney;
         Tap("(演示功能)加钱");
-        Assert.Equal(money + 10_000_000, _p.flowMoney);
+        Assert.Equal(money + 10_000_000, P.flowMoney);
         Tap("(演示功能)减钱");
         Tap("(演示功能)减钱");
-        Assert.Equal(money - 10_000_000, _p.flowMoney); // below zero is allowed
+        Assert.Equal(money - 10_000_000, P.flowMoney); // below zero is allowed
 
         Tap("(演示功能)加魅力");
-        Assert.Equal(1, _p.GetCollectNum(BarPanel.CharmItem));
+        Assert.Equal(1, P.GetCollectNum(BarPanel.CharmItem));
         Tap("(演示功能)减魅力");
         Tap("(演示功能)减魅力"); // nothing left to take
-        Assert.Equal(0, _p.GetCollectNum(BarPanel.CharmItem));
+        Assert.Equal(0, P.GetCollectNum(BarPanel.CharmItem));
 
-        _p.hospital.hosHp = 950;
+        P.hospital.hosHp = 950;
         Tap("(演示功能)加血量");
-        Assert.Equal(1000, _p.hospital.hosHp);
-        _p.hospital.hosHp = 50;
+        Assert.Equal(1000, P.hospital.hosHp);
+        P.hospital.hosHp = 50;
         Tap("(演示功能)减血量");
-        Assert.Equal(0, _p.hospital.hosHp);
-        _p.hospital.hosHp = 800;
+        Assert.Equal(0, P.hospital.hosHp);
+        P.hospital.hosHp = 800;
 
-        var day = _p.time;
+        var day = P.time;
         Center.stocknum = 2;
-        var closes = _p.stock.stocklist[0].history.Count;
+        var closes = P.stock.stocklist[0].history.Count;
         Assert.False(DialogShown, DialogShown ? DialogText : "");
         Tap("(演示功能)跳过当天");
         CloseDialogs();
-        Assert.Equal(day.AddDays(1), _p.time);
-        Assert.Equal(closes + 1, _p.stock.stocklist[0].history.Count); // ticks 3 to 5 ran, the close among them
+        Assert.Equal(day.AddDays(1), P.time);
+        Assert.Equal(closes + 1, P.stock.stocklist[0].history.Count); // ticks 3 to 5 ran, the close among them
 
         Assert.False(Center.OpenAddSpeedRobotTech);
         Tap("(演示功能)研究加速");
@@ -267,14 +250,31 @@ public class RewardCentreTests : SpineTest
     [Fact]
     public void Showing_the_centre_drops_a_pending_auction_request_and_the_later_grant_pays_without_it()
     {
-        _p.nowAwardID = AdAwardType.money;
-        _p.lookAdRewar = true;
-        _p.ShowAdAward();
+        P.nowAwardID = AdAwardType.money;
+        P.lookAdRewar = true;
+        P.ShowAdAward();
         Center.ShowBarPanel();
-        Assert.False(_p.lookAdRewar);
-        var before = _p.flowMoney;
+        Assert.False(P.lookAdRewar);
+        var before = P.flowMoney;
         Watch();
-        Assert.Equal(before + 4500, _p.flowMoney);
+        Assert.Equal(before + 4500, P.flowMoney);
+    }
+
+    [Fact]
+    public void A_redraw_on_a_new_real_world_day_refills_the_free_awards_of_the_pass()
+    {
+        Install.Record.IsBuyAdOverSkip = true;
+        P.PassAdTime = new SaveTime(2000, 1, 1);
+        P.setting.DicAdNum.Clear();
+        _bar.RefreshView();
+        Assert.Equal(14, P.setting.DicAdNum.Count);
+        Assert.Equal(RealTime.Today().Year, P.PassAdTime!.Year);
+        var free = P.ADGetNum(AdAwardType.revenue);
+        Assert.True(free > 0);
+        Tap("减税卡"); // a free award: no video
+        Assert.False(Video.Playing);
+        Assert.Equal(1, P.GetCollectNum(Unit.Revenue));
+        Assert.Equal(free - 1, P.ADGetNum(AdAwardType.revenue));
     }
 
     [Fact]
@@ -283,8 +283,8 @@ public class RewardCentreTests : SpineTest
         var toggle = _bar.Node.Find("Toggle")!.GetComponent<Toggle>()!;
         Assert.True(toggle.IsOn);
         Ui.Click(toggle.Node);
-        Assert.False(_p.setting.AwardAttention);
-        _p.setting.AwardAttention = true;
+        Assert.False(P.setting.AwardAttention);
+        P.setting.AwardAttention = true;
         Center.RefeshView();
         Assert.True(toggle.IsOn);
     }
