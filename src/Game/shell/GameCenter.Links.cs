@@ -49,8 +49,8 @@ public partial class GameCenter : IGameSpine
         if (startScene is StartScene { IsAlive: true } title) title.ResetBtnShareText(state);
     }
 
-    /// <summary>The auction that waited for a money advert goes on.</summary>
-    public void BackGetMonoy() => (investPanel as IInvestHub)?.auctionPanel?.ContinueAuction();
+    /// <summary>The auction that waited for a money advert goes on, with the raise the money was for.</summary>
+    public void BackGetMonoy() => (investPanel as IInvestHub)?.auctionPanel?.BackGetMonoy();
 
     /// <summary>The time machine without an action of its own (the time-back advert reward).</summary>
     public void ShowSetBackTime() => (Popup(ScreenName.ChangeValuePanel) as IAmountPopup)?.ShowSetBackTime(null);

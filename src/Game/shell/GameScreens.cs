@@ -75,6 +75,9 @@ public interface IAuctionHall
     void PauseAuction(bool flag);
 
     void ContinueAuction();
+
+    /// <summary>The angel-fund money came: resumes, and places the waiting raise when the money now covers it.</summary>
+    void BackGetMonoy();
 }
 
 /// <summary>The investment hub (<c>InvestPanel</c>).</summary>
