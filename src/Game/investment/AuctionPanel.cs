@@ -211,6 +211,7 @@ public sealed class AuctionPanel : BaseGmManage, IAuctionHall, IAuctionHallView
             labDes.Text = LeaveWarning;
             labDes.FontSize = 40;
             labDes.Node.SetActive(true);
+            Show("dec/Emblem", true);
         }
         Show("Auctionbtns", false);
         auction_info?.SetActive(false);
@@ -562,6 +563,7 @@ public sealed class AuctionPanel : BaseGmManage, IAuctionHall, IAuctionHallView
             {
                 labDes.Text = "储藏间为空";
                 labDes.FontSize = 74;
+                Show("dec/Emblem", false);
             }
         }
         nextactiontime?.Node.SetActive(false);
