@@ -147,8 +147,8 @@ public sealed class HospitalPanel : BaseGmManage, IHospitalScreen, ICollectionVi
     // The storeroom list of the embedded view; false when the screen holds none.
     private bool ShowStoreroom()
     {
-        if (_auctionPanel == null) return false;
-        _auctionPanel.ShowView();
+        if (_auctionPanel is not IStoreroomView storeroom) return false;
+        storeroom.InitCollect(-1, "");
         return true;
     }
 

@@ -125,7 +125,7 @@ public sealed class AchievePanel : PopupUIbase
     public override void HideView()
     {
         base.HideView();
-        if (GameCenter.Single?.collectionPanel is IButtonListHost page) page.SetButtonPanel(true);
+        (GameCenter.Single?.collectionPanel as CollectionPanel)?.SetButtonPanel(true);
     }
 
     public List<string> GetParents(int mode) =>

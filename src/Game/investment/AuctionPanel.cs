@@ -2,12 +2,6 @@ using Engine;
 
 namespace Game;
 
-/// <summary>A screen with a button list that a view inside it hides while it is open and shows again when it closes.</summary>
-public interface IButtonListHost
-{
-    void SetButtonPanel(bool isActive);
-}
-
 /// <summary>
 /// The auction hall and the storeroom view. The investment hub holds the one that runs auctions; the collection
 /// page and the hospital screen hold others that show only the storeroom. The hall shows the period, the lot strip,
@@ -16,7 +10,7 @@ public interface IButtonListHost
 /// storeroom lists the collection with counts, descriptions, charm and a use button for usable items. Both use the
 /// hosting screen's bottom bar ("Bottom": Back, Text, Auctionbtn, Robotbtn, Collection).
 /// </summary>
-public sealed class AuctionPanel : BaseGmManage, IAuctionHall, IAuctionHallView
+public sealed class AuctionPanel : BaseGmManage, IAuctionHall, IAuctionHallView, IStoreroomView
 {
     public const string CountdownId = "imgBg";
     public const string HallHelp = "uiAuctionPanelhelp";
@@ -178,6 +172,8 @@ public sealed class AuctionPanel : BaseGmManage, IAuctionHall, IAuctionHallView
         if (labInfo != null) labInfo.Text = AuctionRules.PeriodText(Today);
         if (labBottomTitile != null) labBottomTitile.Text = "";
         ShowHost("Bottom/Auctionbtn", true);
+        // The hub's "use items" shortcut belongs to its stock list, which shows it again when it opens.
+        ShowHost("Bottom/Auctionbtn/usetool", false);
         ShowHost("Bottom/Robotbtn", false);
         ShowHost("Bottom/Collection", false);
         SetNavigation(false);
@@ -251,6 +247,7 @@ public sealed class AuctionPanel : BaseGmManage, IAuctionHall, IAuctionHallView
     /// </summary>
     public override void HideView()
     {
+        bool wasShown = IsActive();
         _bidding.Leave();
         _countdown?.Node.SetActive(false);
         Show("AuctionView", false);
@@ -267,13 +264,16 @@ public sealed class AuctionPanel : BaseGmManage, IAuctionHall, IAuctionHallView
         _isid = null;
         isCollect = false;
         base.HideView();
+        // Hiding a view that is not shown (a host hiding its parts) goes nowhere.
+        if (!wasShown) return;
         if (type == -1)
         {
             SetNavigation(true);
             var spine = GameCenter.Single;
             if (spine == null) return;
-            foreach (var screen in new[] { spine.collectionPanel, spine.investPanel, spine.hospital })
-                if (screen is { IsAlive: true } and IButtonListHost host) host.SetButtonPanel(true);
+            (spine.collectionPanel as CollectionPanel)?.SetButtonPanel(true);
+            if (spine.investPanel is InvestPanel { IsAlive: true } hub) hub.SetButtonPanel(true);
+            if (spine.hospital is HospitalPanel { IsAlive: true } hospital) hospital.SetButtonPanel(true);
         }
         else
         {
@@ -634,8 +634,7 @@ public sealed class PlayerAuctionBuyer : IAuctionBuyer
 
     public void AskAngelFund()
     {
-        var player = Player;
-        if (player == null) return;
-        player.adverts.ADRewardMoneyMed();
+        if (GameCenter.Single?.barPanel is BarPanel { IsAlive: true } centre) centre.ADRewardMoneyMed();
+        else Player?.adverts.ADRewardMoneyMed();
     }
 }

@@ -9,7 +9,7 @@ namespace Game;
 /// completed) with the achievement list, and the settings block: the music switch, the version, the production
 /// catalogue, the help and the gift code.
 /// </summary>
-public sealed class CollectionPanel : BaseGmManage, ICollectionPage, IButtonListHost
+public sealed class CollectionPanel : BaseGmManage, ICollectionPage
 {
     public const string AchievementPath = "Buttons/Scroll View/Viewport/Content/BtnAchievement";
 

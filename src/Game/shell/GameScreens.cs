@@ -77,7 +77,7 @@ public interface IAuctionHall
     void ContinueAuction();
 
     /// <summary>The angel-fund money came: resumes, and places the waiting raise when the money now covers it.</summary>
-    void BackGetMonoy();
+    void BackGetMonoy() => ContinueAuction();
 }
 
 /// <summary>The investment hub (<c>InvestPanel</c>).</summary>
