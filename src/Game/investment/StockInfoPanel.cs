@@ -58,7 +58,6 @@ public sealed class StockInfoPanel : PopupUIbase
         btnHelp = ButtonAt("btnhelp");
         btnBack?.onClick_AddListener(HideView);
         btnHelp?.onClick_AddListener(() => InvestLinks.Describe("uiStockInfoPanelHelp"));
-        OnClickMaskCallback(HideView);
         if (linePanel != null)
         {
             _dataItem = linePanel.Node.Find("dataitem");
