@@ -92,6 +92,15 @@ public sealed class CollectionPageTests : SpineTest
     }
 
     [Fact]
+    public void The_gift_code_button_opens_the_gift_code_popup_and_the_share_button_stays_hidden()
+    {
+        Assert.False(_page.btnShare!.Node.ActiveSelf);
+        Ui.Click(_page.btnCode!.Node);
+        Ui.Advance(0.5f);
+        Assert.True(Center.popups[ScreenName.CodePanel].IsActive());
+    }
+
+    [Fact]
     public void The_storeroom_waits_for_its_opening_day_then_opens_in_place_of_the_buttons()
     {
         Ui.Click(Storeroom);
