@@ -27,8 +27,8 @@ public sealed class HospitalPanel : BaseGmManage, IHospitalScreen, ICollectionVi
     public TechMedicinePanel? techMedicinePanel;
     public RobotTechPanel? robotTech;
 
-    /// <summary>The storeroom shown inside the screen, when the layout holds one.</summary>
-    public BaseGmManage? _auctionPanel;
+    /// <summary>The storeroom shown inside the screen.</summary>
+    public AuctionPanel? _auctionPanel;
 
     /// <summary>The player, taken on the first opening.</summary>
     public PlayerInfo? play;
@@ -59,7 +59,7 @@ public sealed class HospitalPanel : BaseGmManage, IHospitalScreen, ICollectionVi
         labMedcine = Widget<Label>("operationPanel/medcine");
         techMedicinePanel = Widget<TechMedicinePanel>("techMedicinePanel");
         robotTech = Widget<RobotTechPanel>("RobotTechPanel");
-        _auctionPanel = Node.Find("AuctionPanel")?.GetComponent<BaseGmManage>();
+        _auctionPanel = Widget<AuctionPanel>("AuctionPanel");
         _score = Widget<Label>("techRobatBtn/curScoreText");
         for (int k = 0; k < _faces.Length; k++)
             _faces[k] = Widget<Image>($"expressionPanel/expression ({k})");
@@ -81,7 +81,8 @@ public sealed class HospitalPanel : BaseGmManage, IHospitalScreen, ICollectionVi
         Bind("btns/btnmoneyOut", () => CompanyLinks.Picker?.CreatPanel(false, CompanyLinks.TransferOut));
         Bind("btns/btnUseItem", () =>
         {
-            if (!ShowStoreroom()) return;
+            if (_auctionPanel == null) return;
+            _auctionPanel.InitCollect(-1, "");
             SetButtonPanel(false);
         });
     }
@@ -141,15 +142,7 @@ public sealed class HospitalPanel : BaseGmManage, IHospitalScreen, ICollectionVi
     /// <summary>Rebuilds the embedded storeroom when the screen is shown (an item was used elsewhere).</summary>
     public void InitCollectauctionPanel()
     {
-        if (IsActive()) ShowStoreroom();
-    }
-
-    // The storeroom list of the embedded view; false when the screen holds none.
-    private bool ShowStoreroom()
-    {
-        if (_auctionPanel is not IStoreroomView storeroom) return false;
-        storeroom.InitCollect(-1, "");
-        return true;
+        if (IsActive()) _auctionPanel?.InitCollect(-1, "");
     }
 
     public override void RefreshView()
