@@ -16,6 +16,7 @@ public abstract class GameTest : EngineTest
         PopupUIbase.actionStack = null;
         PopupUIbase.maskSprite = null;
         GameIcons.Clear();
+        GameIcons.RegisterAtlases(Host);
     }
 
     public override void Dispose()

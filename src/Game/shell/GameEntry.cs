@@ -18,6 +18,8 @@ public static class GameEntry
     public static void Start(EngineHost host, string? scene = null)
     {
         GameTypes.Register();
+        // Layouts may name icons of the game's atlases: their pictures come from the game's own resolvers.
+        GameIcons.RegisterAtlases(host);
         if (scene != null)
         {
             if (host.Layouts.Exists("Scene/" + scene))
