@@ -299,17 +299,26 @@ public sealed class InvestPanel : BaseGmManage, IInvestHub, ICollectionView, IRa
         SetButtonPanel(false);
     }
 
-    /// <summary>When the hub is shown, its storeroom view is rebuilt (after an item was used elsewhere).</summary>
+    /// <summary>
+    /// When the hub shows its storeroom view, the view is rebuilt (after an item was used), keeping the page its way
+    /// back leads to.
+    /// </summary>
     public void InitCollectauctionPanel()
     {
-        if (IsActive()) OpenStoreroom(-1, null);
+        if (!IsActive()) return;
+        if (auctionScreen is AuctionPanel { isCollect: false }) return;
+        OpenStoreroom(_storeroomPage.Type, _storeroomPage.Id);
     }
+
+    // The page the storeroom view was opened from.
+    private (int Type, string? Id) _storeroomPage = (-1, null);
 
     /// <summary>The storeroom view of the hall for a calling page; false when this build has none.</summary>
     private bool OpenStoreroom(int uitype, string? isid)
     {
         if (auctionScreen is IStoreroomView view)
         {
+            _storeroomPage = (uitype, isid);
             view.InitCollect(uitype, isid ?? "");
             return true;
         }
