@@ -81,6 +81,21 @@ public class DialogTests : GameTest
     }
 
     [Fact]
+    public void Three_buttons_fit_inside_the_dialog()
+    {
+        _hint.ShowHint("提示", "银行有一份天使基金待查收", new[] { "查收", "取消", "不再提示" }, new[] { Close, Close, Close });
+        Ui.Advance(0.3f);
+        var panel = _hint.Node.Find("BG")!.WorldRect;
+        foreach (var b in _hint.btns)
+        {
+            var r = b.Node.WorldRect;
+            Assert.True(r.X >= panel.X && r.XMax <= panel.XMax, $"button {r} leaves the panel {panel}");
+        }
+        _hint.ShowHint("提示", "一个按钮", new[] { "确定" }, new[] { Close });
+        Assert.Equal(210, _hint.btns[0].Node.Size.X, 1);
+    }
+
+    [Fact]
     public void A_click_beside_the_dialog_does_nothing()
     {
         _hint.ShowHint("提示", "只可按按钮", new[] { "确定" }, new[] { Close });

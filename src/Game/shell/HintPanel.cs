@@ -80,6 +80,7 @@ public sealed class HintPanel : PopupUIbase
                 }
             }
         }
+        FitButtons();
         if (textHard != null) textHard.Text = request.title;
         if (textContect != null) textContect.Text = TextTools.Unescape(request.contect);
         ShowView();
@@ -88,6 +89,24 @@ public sealed class HintPanel : PopupUIbase
             LayoutPass.Rebuild(_bg);
             if (Node.ActiveInHierarchy) StartCoroutine(RelayoutNextFrame());
         }
+    }
+
+    /// <summary>Narrows the buttons when more of them than fit stand in the row.</summary>
+    private void FitButtons()
+    {
+        if (btnPrefab == null || btns.Count == 0) return;
+        var row = btnPrefab.Node.Parent!;
+        var spacing = row.GetComponent<HorizontalLayout>()?.Spacing ?? 0;
+        var room = (_bg?.Size.X ?? row.Size.X) - PaddingOf(_bg);
+        var natural = btnPrefab.Node.Size.X;
+        var width = MathF.Min(natural, (room - spacing * (btns.Count - 1)) / btns.Count);
+        foreach (var b in btns) b.Node.Width = MathF.Max(60, width);
+    }
+
+    private static float PaddingOf(Node? n)
+    {
+        var layout = n?.GetComponent<VerticalLayout>();
+        return layout == null ? 0 : layout.Padding.Left + layout.Padding.Right;
     }
 
     private IEnumerator RelayoutNextFrame()
