@@ -16,7 +16,7 @@ public class TutorialTests : SpineTest
     private const string BatchBuy = "GameCenter/IndustryInfo/MakeAndSell/Viewport/Content/Buy/head/batchBuy";
     private const string PopupPath = "GameCenter/IndustryInfo/BuyRawPanel";
     // The rows' template is the first "BuyRawItem" (hidden); the first row shown is the next one.
-    private const string Plus100 = PopupPath + "/Scroll View/Viewport/Content/BuyRawItem[1]/root/add1";
+    private const string Plus100 = PopupPath + "/Scroll View/Viewport/Content/BuyRawItem[1]/root[0]/add1";
     private const string Buy = PopupPath + "/btnbuy";
 
     private const string PauseButton = "GameCenter/HomeFrame/Head/Stop";

@@ -74,10 +74,10 @@ public sealed class LayoutLibrary
     /// <summary>Builds the layout under <paramref name="parent"/> (a new root when null) and wakes it.</summary>
     public Node Instantiate(string path, Node? parent)
     {
-        var spec = Load(path);
+        var element = Load(path);
         var pending = new List<(Component, Dictionary<string, string>, string)>();
         _post = new List<Action>();
-        var node = Build(spec, path, pending, new HashSet<string> { Norm(path) });
+        var node = Build(element, path, pending, new HashSet<string> { Norm(path) });
         var post = _post;
         _post = null;
         if (parent != null) node.SetParentSilently(parent);
