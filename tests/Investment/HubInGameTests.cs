@@ -86,4 +86,24 @@ public class HubInGameTests : SpineTest
         Tap(N("Bottom/Back"));
         Assert.True(_hub.stockPanel!.IsActive());
     }
+
+    [Fact]
+    public void The_storeroom_and_the_auction_buttons_open_the_hall_s_pages_and_back_brings_the_buttons_again()
+    {
+        var hall = (AuctionPanel)_hub.auctionScreen!;
+        Tap(N("Buttons/Scroll View/Viewport/Content/Row1/BtnStoreroom"));
+        Assert.True(hall.IsActive() && hall.isCollect);
+        Assert.False(N("Buttons/Scroll View").ActiveSelf);
+        Tap(N("Bottom/Back"));
+        Assert.False(hall.IsActive());
+        Assert.True(N("Buttons/Scroll View").ActiveSelf);
+        Assert.True(NavBar.ActiveSelf);
+
+        Tap(N("Buttons/Scroll View/Viewport/Content/Row1/BtnAuction"));
+        Assert.True(hall.IsActive());
+        Assert.False(hall.isCollect);
+        Assert.False(N("Buttons/Scroll View").ActiveSelf);
+        Tap(N("Bottom/Back"));
+        Assert.True(N("Buttons/Scroll View").ActiveSelf);
+    }
 }
