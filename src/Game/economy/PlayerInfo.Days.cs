@@ -51,10 +51,10 @@ public partial class PlayerInfo
         if (Open(ConfigId.UnLock.mybuild)) Step("branches", () => buildManage.Account(time));
         if (Open(ConfigId.UnLock.peopleManage)) Step("managers", () => managers.Accounts());
         if (Open(ConfigId.UnLock.coomperation)) Step("partners", () => coompManage.Accounts());
-        if (Open(ConfigId.UnLock.robotTech)) StepIf("robots", RobotDayStep());
-        StepIf("hospital", HospitalDayStep());
+        if (Open(ConfigId.UnLock.robotTech)) Step("robots", () => robotManage.Accounts());
+        Step("hospital", () => hospital.Accounts());
         Step("item prices", () => itemPrices.Account());
-        StepIf("advert cooldowns", AdvertCooldownDayStep());
+        Step("advert cooldowns", () => awradManage.Account());
         Step("companies", () => myPLine.AccountsAllIndustry());
         Step("company money", () => fixedMoney = 0);
         Step("achievements", () =>
@@ -72,11 +72,6 @@ public partial class PlayerInfo
         int month = time.Month;
         time = time.AddDays(1);
         if (time.Month != month) stock.MonthPassed();
-    }
-
-    private void StepIf(string name, Action? run)
-    {
-        if (run != null) Step(name, run);
     }
 
     private void Step(string name, Action run)
@@ -330,16 +325,22 @@ public partial class PlayerInfo
         else DifficultyTables.Load(difficulty);
     }
 
-    partial void OnLoadRecord(PlayerData data, bool timeBack)
+    /// <summary>A saved game's record is being loaded, before any model is built: the save's difficulty.</summary>
+    private void OnLoadRecord(PlayerData data, bool timeBack)
     {
         // The save's difficulty first, so that every model reads that difficulty's tables.
         if (data.Nowdiff != Unit.nowDifficulty) SwitchDifficulty(data.Nowdiff);
     }
 
-    partial void BuildUnlocks(PlayerData? saved)
+    /// <summary>
+    /// The unlock model: built new (<paramref name="saved"/> null), which opens the features whose day has come and
+    /// calls the branch, manager and partner models, or from the saved game's <c>UnlockData</c>.
+    /// </summary>
+    private void BuildUnlocks(PlayerData? saved)
         => unLockManage = saved == null ? new UnLockManage(this) : new UnLockManage(saved.UnlockData, this);
 
-    partial void OnRecordLoaded(PlayerData data, bool timeBack)
+    /// <summary>Every model of a saved game is built: snapshots, advert quota, kept cards.</summary>
+    private void OnRecordLoaded(PlayerData data, bool timeBack)
     {
         if (setting.DicAdNum.Count == 0) RefillAdvertQuotaWithPass();
         LoadBank(timeBack);
@@ -348,7 +349,8 @@ public partial class PlayerInfo
         NewGameAddCollect(false);
     }
 
-    partial void OnGameLoaded()
+    /// <summary>The end of the load constructor: features due but missing in the save, the new-install step.</summary>
+    private void OnGameLoaded()
     {
         int days = unLockManage.GetUnLockDay(ConfigId.UnLock.tradeCard, out _);
         if (!unLockManage.GetUnLockState(ConfigId.UnLock.tradeCard, false) && UnLockManage.DayNumber(time) >= days)
@@ -359,7 +361,8 @@ public partial class PlayerInfo
         NewInstallStep();
     }
 
-    partial void StartNewGameRecords()
+    /// <summary>The end of a new game's construction: the per-install record, the snapshot ring and the kept cards.</summary>
+    private void StartNewGameRecords()
     {
         AchievesManage.Current?.ResetTimeBackTimes();
         DeleteBank();
@@ -377,7 +380,8 @@ public partial class PlayerInfo
         if (keeper.isBuyADOverSkip) keeper.AdTradeNum = 5;
     }
 
-    partial void FillSaveRecord(PlayerData data)
+    /// <summary>The saved-game record is being built: the unlocks and the fields that belong to the spine (clock counters, start time).</summary>
+    private void FillSaveRecord(PlayerData data)
     {
         data.UnlockData = unLockManage.data;
         if (GameCenter.Single is { } spine)
@@ -392,12 +396,6 @@ public partial class PlayerInfo
 
     /// <summary>Whether the game has been won (no save is written after that); the robot model decides.</summary>
     private bool IsGameWon() => robotManage.gameisOver();
-
-    private Action? RobotDayStep() => robotManage.Accounts;
-
-    private Action? HospitalDayStep() => hospital.Accounts;
-
-    private Action? AdvertCooldownDayStep() => awradManage.Account;
 
     /// <summary>The daily free-advert quota of the ad-free pass, refilled once per real-world day.</summary>
     private void RefillAdvertQuotaOnNewDay() => adverts.DailyRefillCheck();

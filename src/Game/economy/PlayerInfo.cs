@@ -8,9 +8,9 @@ namespace Game;
 /// goods storeroom and the collection, the trade offers and every manager of the game model, built for a new
 /// game or from a saved game. It offers the money rules and the bonus and price operations of the lines.
 /// <para>
-/// The class is split by feature over several files. The steps of building a game that belong to the day step,
-/// saving, unlocks, achievements, item use and adverts are the partial methods declared in
-/// <c>PlayerInfo.Steps.cs</c>; their owners implement them in their own part of the class.
+/// The class is split by feature over several files: the day step, saving, loading and snapshots
+/// (<c>PlayerInfo.Days.cs</c>), the collection, trade offers, the stock market and auction, the hospital, robots and
+/// adverts, gift codes.
 /// </para>
 /// </summary>
 public partial class PlayerInfo : BaseInter, IResearchHost, IMessageOwner
@@ -356,6 +356,4 @@ public partial class PlayerInfo : BaseInter, IResearchHost, IMessageOwner
     public PlaySetting? Setting => setting;
 
     public MessageManage? Messages => message;
-
-    public void ADRewardLifeMed() => StartLifeMedAdvert();
 }

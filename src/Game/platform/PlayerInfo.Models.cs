@@ -75,7 +75,8 @@ public partial class PlayerInfo : IGamePlayer
     /// <summary>The daily refill check of the ad-free pass (the day step, a load and the reward centre run it).</summary>
     public void AdRefillCheck() => adverts.DailyRefillCheck();
 
-    partial void StartLifeMedAdvert() => adverts.ADRewardLifeMed();
+    /// <summary>The heart-pill advert the low-health message offers (the message log asks the player for it).</summary>
+    public void ADRewardLifeMed() => adverts.ADRewardLifeMed();
 
     // ---- the player as the models see it ----
 
