@@ -444,7 +444,7 @@ public sealed class HospitalManage
         }
         if (play.GetAllUseMoney() < skill.Money)
         {
-            ModelDialogs.NoPersonalMoney();
+            EconomyDialog.NoPersonalMoney();
             return false;
         }
         if (update.ContainsKey(id)) return false;
@@ -525,7 +525,7 @@ public sealed class HospitalManage
     public void ShowIsRevive()
     {
         DeleteSaveFile(FileName.SaveFile + ".sav");
-        ModelDialogs.Show("游戏结束", "很遗憾，父亲因病去世", new[] { "确定" }, new Action[]
+        EconomyDialog.Show("游戏结束", "很遗憾，父亲因病去世", new[] { "确定" }, new Action[]
         {
             () =>
             {
@@ -539,7 +539,7 @@ public sealed class HospitalManage
 
     // ------------------------------------------------------------------ messages
 
-    private static void Tell(string text) => ModelDialogs.Ok("提示", text);
+    private static void Tell(string text) => EconomyDialog.Notice("提示", text);
 
     private void Message(string id, params string[] parameters) =>
         play.AddMessage(ConfigRead.MessageText(id), MessageType.Hospital, id, null, parameters);

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Game;
 
 /// <summary>
@@ -169,41 +167,6 @@ public static class GameLinks
         get => _adverts ?? PlayerInfo.Instance?.adverts;
         set => _adverts = value;
     }
-}
-
-/// <summary>The modal dialog of the game, or the log when no dialog is registered.</summary>
-public static class ModelDialogs
-{
-    /// <summary>The dialog with one button per label; each button runs its action, which closes the dialog itself.</summary>
-    public static void Show(string title, string text, string[] labels, Action[] actions)
-    {
-        var hint = ObjectManage.GM.GetObject<HintPanel>();
-        if (hint == null)
-        {
-            Log.Warning("dialog without a dialog panel: " + title + " / " + text);
-            return;
-        }
-        hint.ShowHint(title, text, labels, actions);
-    }
-
-    /// <summary>Closes the dialog on top.</summary>
-    public static void Close() => ObjectManage.GM.GetObject<HintPanel>()?.HideView();
-
-    /// <summary>The dialog with the single button "确定" that closes it and then runs <paramref name="then"/>.</summary>
-    public static void Ok(string title, string text, Action? then = null) =>
-        Show(title, text, new[] { "确定" }, new Action[] { () => { Close(); then?.Invoke(); } });
-
-    /// <summary>"个人资金不足…" with "取消" (closes) and "天使资金" (shows the reward centre, then closes).</summary>
-    public static void NoPersonalMoney() =>
-        Show("提示", "个人资金不足，可从公司资金中转出到个人资金", new[] { "取消", "天使资金" }, new Action[]
-        {
-            Close,
-            () =>
-            {
-                GameLinks.Spine?.ShowBarPanel();
-                Close();
-            },
-        });
 }
 
 /// <summary>The real-world clock of the game (local date and Unix time); tests put a fixed one in place.</summary>

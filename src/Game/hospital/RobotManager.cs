@@ -182,14 +182,14 @@ public sealed class RobotManager
     {
         if (data.Updata != null)
         {
-            ModelDialogs.Ok("提示", "尚有机器人科技正在研发中，无法开始新的研发");
+            EconomyDialog.Notice("提示", "尚有机器人科技正在研发中，无法开始新的研发");
             return;
         }
         var skill = data.Skill.FirstOrDefault(s => s.Id == id);
         if (skill == null) return;
         if (!play.UseMoney(skill.Money))
         {
-            ModelDialogs.NoPersonalMoney();
+            EconomyDialog.NoPersonalMoney();
             return;
         }
         float days = RobotTech.ContainsKey(id) ? ConfigRead.Int(RobotTech[id], ConfigField.RobotTech.days) : 1;
@@ -385,7 +385,7 @@ public sealed class RobotManager
         }
         if (!play.UseMoney(applyMoney))
         {
-            ModelDialogs.NoPersonalMoney();
+            EconomyDialog.NoPersonalMoney();
             return;
         }
         data.Comid = comid;

@@ -141,7 +141,7 @@ public sealed class SATManage
         if (company == null) return false;
         if (play.GetCompanyMoney(comType) < cost)
         {
-            ShowNotice("公司资金不足，无法升级或开启");
+            EconomyDialog.Notice("提示", "公司资金不足，无法升级或开启");
             return false;
         }
         if (update.ContainsKey(id)) return false;
@@ -293,10 +293,4 @@ public sealed class SATManage
 
     private static string Cell(IReadOnlyDictionary<string, string> row, string column)
         => row.TryGetValue(column, out var v) ? v : "";
-
-    private static void ShowNotice(string text)
-    {
-        var hint = ObjectManage.GM.GetObject<HintPanel>();
-        hint?.ShowHint("提示", text, new[] { "确定" }, new Action[] { () => hint.HideView() });
-    }
 }

@@ -76,18 +76,18 @@ public sealed class AdvertRewards
             LookAD(kind);
             return;
         }
-        ModelDialogs.Show("提示", "是否使用免广告卡", new[] { "使用", "取消" }, new Action[]
+        EconomyDialog.Show("提示", "是否使用免广告卡", new[] { "使用", "取消" }, new Action[]
         {
             () =>
             {
-                ModelDialogs.Close();
+                EconomyDialog.Close();
                 if (play.UseCollect(Unit.skipad, 1)) Grant(kind);
                 else LookAD(kind);
             },
             () =>
             {
                 LookAD(kind);
-                ModelDialogs.Close();
+                EconomyDialog.Close();
             },
         });
     }
@@ -116,11 +116,11 @@ public sealed class AdvertRewards
             ShowAdAward(true);
             return true;
         }
-        ModelDialogs.Show("提示", "天使资金冷却中...", new[] { "确定" }, new Action[]
+        EconomyDialog.Show("提示", "天使资金冷却中...", new[] { "确定" }, new Action[]
         {
             () =>
             {
-                ModelDialogs.Close();
+                EconomyDialog.Close();
                 GameLinks.Spine?.BackGetMonoy();
             },
         });
@@ -217,7 +217,7 @@ public sealed class AdvertRewards
                 }
                 play.AddCollect(Unit.lifeUp, 1);
                 play.setting.IsGetLifeMed = true;
-                ModelDialogs.Ok("", "已获得广告奖励\n可前往储物间查看或使用");
+                EconomyDialog.Notice("", "已获得广告奖励\n可前往储物间查看或使用");
                 break;
             case AdAwardType.robot:
                 play.robotManage?.ApplyRace(Unit.nowRobotSelect);
@@ -262,7 +262,7 @@ public sealed class AdvertRewards
         counter = 0;
     }
 
-    private static void AlreadyTaken() => ModelDialogs.Ok("系统提示", "已获取过该奖励");
+    private static void AlreadyTaken() => EconomyDialog.Notice("系统提示", "已获取过该奖励");
 
     /// <summary>The largest angel fund: the award never leaves the range of a 64-bit integer.</summary>
     public const long MaxAwardMoney = long.MaxValue / Unit.AwardMoney * Unit.AwardMoney;

@@ -333,7 +333,7 @@ public sealed class AndroidSDK : BaseGmManage
         else
         {
             _recording++;
-            ModelDialogs.Ok("提示", "录屏失败");
+            EconomyDialog.Notice("提示", "录屏失败");
             Log.Info("开始录屏失败");
         }
     }
@@ -364,7 +364,7 @@ public sealed class AndroidSDK : BaseGmManage
             try { Recorder.Stop(null, null); }
             catch (Exception e) { Log.Error("recorder failed to stop: " + e.Message); }
             SetRecordState(0);
-            ModelDialogs.Ok("提示", "录屏时间小于3秒，无法分享");
+            EconomyDialog.Notice("提示", "录屏时间小于3秒，无法分享");
         }
     }
 
@@ -372,7 +372,7 @@ public sealed class AndroidSDK : BaseGmManage
     {
         if (session != _recording) return;
         Log.Warning($"recorder error {code}: {message}");
-        ModelDialogs.Ok("提示", "录屏失败");
+        EconomyDialog.Notice("提示", "录屏失败");
     }
 
     private void SetRecordState(int state)
@@ -383,18 +383,18 @@ public sealed class AndroidSDK : BaseGmManage
 
     private void OfferShare()
     {
-        ModelDialogs.Show("提示", "是否分享我的精彩的操作", new[] { "确定", "取消" }, new Action[]
+        EconomyDialog.Show("提示", "是否分享我的精彩的操作", new[] { "确定", "取消" }, new Action[]
         {
             () =>
             {
                 Log.Info("确定开始分享");
                 StartShare();
-                ModelDialogs.Close();
+                EconomyDialog.Close();
             },
             () =>
             {
                 Log.Info("取消分享");
-                ModelDialogs.Close();
+                EconomyDialog.Close();
             },
         });
     }
@@ -427,11 +427,11 @@ public sealed class AndroidSDK : BaseGmManage
     {
         if (share != _share) return;
         _share++;
-        ModelDialogs.Show("系统提示", "分享成功! 获得秘宝卷一个", new[] { "确定" }, new Action[]
+        EconomyDialog.Show("系统提示", "分享成功! 获得秘宝卷一个", new[] { "确定" }, new Action[]
         {
             () =>
             {
-                ModelDialogs.Close();
+                EconomyDialog.Close();
                 GameLinks.Spine?.RefreshCollectionPanel();
             },
         });
@@ -446,11 +446,11 @@ public sealed class AndroidSDK : BaseGmManage
         var install = GameLinks.Install;
         if (install != null && install.Record.shareNewsvision != Unit.AppVersion)
         {
-            ModelDialogs.Show("系统提示", "分享成功! 获得秘宝卷一个", new[] { "确定" }, new Action[]
+            EconomyDialog.Show("系统提示", "分享成功! 获得秘宝卷一个", new[] { "确定" }, new Action[]
             {
                 () =>
                 {
-                    ModelDialogs.Close();
+                    EconomyDialog.Close();
                     GameLinks.Spine?.RefreshCollectionPanel();
                 },
             });
@@ -458,7 +458,7 @@ public sealed class AndroidSDK : BaseGmManage
         }
         else
         {
-            ModelDialogs.Ok("系统提示", "分享成功! ");
+            EconomyDialog.Notice("系统提示", "分享成功! ");
         }
         if (install != null)
         {

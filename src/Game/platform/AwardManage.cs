@@ -136,19 +136,19 @@ public sealed class AwardManage
         if (!JudgeIsCD(AdAwardType.money)) return;
         play.AddMessage("有广告已准备完成", MessageType.AD, "", null);
         if (!play.setting.AwardAttention) return;
-        ModelDialogs.Show("系统", "银行有一份天使基金待查收", new[] { "前往", "取消", "不再提示" }, new Action[]
+        EconomyDialog.Show("系统", "银行有一份天使基金待查收", new[] { "前往", "取消", "不再提示" }, new Action[]
         {
             () =>
             {
-                ModelDialogs.Close();
+                EconomyDialog.Close();
                 GameLinks.Spine?.ShowBarPanel();
             },
-            ModelDialogs.Close,
+            EconomyDialog.Close,
             () =>
             {
                 play.setting.AwardAttention = false;
                 GameLinks.Spine?.RefeshView();
-                ModelDialogs.Close();
+                EconomyDialog.Close();
             },
         });
     }

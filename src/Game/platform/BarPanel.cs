@@ -281,7 +281,7 @@ public sealed class BarPanel : BaseGmManage
             }
             return;
         }
-        ModelDialogs.Ok("提示", "时间沙漏积累次数不足");
+        EconomyDialog.Notice("提示", "时间沙漏积累次数不足");
     }
 
     /// <summary>Applies the day speed of the settings: twice as fast with the hourglass on, half a step more with Speed2.</summary>

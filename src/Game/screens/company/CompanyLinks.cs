@@ -25,25 +25,7 @@ public static class CompanyLinks
     /// The refusal for lack of personal money: "取消" closes it, "天使资金" runs <paramref name="beforeCentre"/>
     /// (the popup closes itself), shows the reward centre and closes the dialog.
     /// </summary>
-    public static void NoPersonalMoney(Action beforeCentre)
-    {
-        var hint = Hint;
-        if (hint == null)
-        {
-            Log.Info("notice [提示] 个人资金不足，可从公司资金中转出到个人资金");
-            return;
-        }
-        hint.ShowHint("提示", "个人资金不足，可从公司资金中转出到个人资金", new[] { "取消", "天使资金" }, new Action[]
-        {
-            () => hint.HideView(),
-            () =>
-            {
-                beforeCentre();
-                ShowRewardCentre();
-                hint.HideView();
-            },
-        });
-    }
+    public static void NoPersonalMoney(Action beforeCentre) => EconomyDialog.NoPersonalMoney(beforeCentre);
 
     // ---- feature unlocks and first-use tips ----
 
