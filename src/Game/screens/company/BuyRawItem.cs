@@ -47,7 +47,7 @@ public sealed class BuyRawItem : BaseGmManage
         _total = L("root/Totla");
         _slider = Node.Find("root/Scrollbar")?.GetComponent<ScrollBarExtend>();
         _auto = Node.Find("auto");
-        play = ObjectManage.GM.GetObject<PlayerInfo>() ?? PlayerInfo.Instance;
+        play = CompanyLinks.Player;
         Stepper("root/add1", "+" + numofOne, numofOne);
         Stepper("root/add10", "+" + numofTen, numofTen);
         Stepper("root/minus1", "-" + numofOne, -numofOne);

@@ -77,7 +77,7 @@ public sealed class BuyRawPanel : PopupUIbase
         rawlist = rawList;
         this.typeid = typeid;
         company = com;
-        play ??= ObjectManage.GM.GetObject<PlayerInfo>() ?? PlayerInfo.Instance ?? com.play;
+        play ??= CompanyLinks.Player ?? com.play;
         itemNum.Clear();
         nowcount = 0;
         RefreshView();

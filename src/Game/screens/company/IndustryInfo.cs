@@ -107,7 +107,7 @@ public sealed class IndustryInfo : BaseGmManage, ICompanyScreen
         if (staffsItem == null || sellItem == null || _rawTemplate == null || _content == null)
             Log.Error("IndustryInfo: the layout lacks the strip row or the card templates");
 
-        Bind("helpBtn", () => HintPanelOf()?.ShowDescribeHint("comInfoPanel", null, null));
+        Bind("helpBtn", () => CompanyLinks.Hint?.ShowDescribeHint("comInfoPanel", null, null));
         Bind(ContentPath + "/Buy/head/batchBuy", OnBatchBuy);
         Bind(ContentPath + "/Buy/foldBtn", OnFold);
         Bind(ContentPath + "/addLine/productLine", () => OnAddLine(false));
@@ -163,9 +163,7 @@ public sealed class IndustryInfo : BaseGmManage, ICompanyScreen
         else Log.Error("IndustryInfo: no button " + path);
     }
 
-    private static HintPanel? HintPanelOf() => ObjectManage.GM.GetObject<HintPanel>();
-
-    private static void Notice(string text) => EconomyDialog.Notice("提示", text);
+    private static void Notice(string text) => CompanyLinks.Notice("提示", text);
 
     // ---- opening ----
 
@@ -177,7 +175,7 @@ public sealed class IndustryInfo : BaseGmManage, ICompanyScreen
         if (CompeletSATPanel is { isShow: true }) CompeletSATPanel.HideView();
         if (play == null)
         {
-            play = ObjectManage.GM.GetObject<PlayerInfo>() ?? PlayerInfo.Instance ?? company.play;
+            play = CompanyLinks.Player ?? company.play;
             Tip(ConfigId.firstID.MakeAndSell, () => StartCoroutine(GuideNextFrame()));
         }
         rawList.Clear();
@@ -430,13 +428,7 @@ public sealed class IndustryInfo : BaseGmManage, ICompanyScreen
     private void Tip(string id, Action? onConfirm = null) => play?.unLockManage?.SetShowFirstTips(id, onConfirm);
 
     /// <summary>The dialog telling when a closed feature opens: its name, "将于", the date and "开放".</summary>
-    public void HintOpenPlayTime(string id)
-    {
-        var unlocks = play?.unLockManage;
-        if (unlocks == null) return;
-        unlocks.GetUnLockDay(id, out var name);
-        Notice(name + unlocks.GetOpenPlayTime(id));
-    }
+    public void HintOpenPlayTime(string id) => CompanyLinks.HintOpenPlayTime(id);
 
     /// <summary>The branch, manager and cooperation buttons: a closed feature tells when it opens.</summary>
     private void OnFeature(string feature, Action<Company> open)

@@ -42,7 +42,7 @@ public sealed class IndustrySellItem : LineCard
     /// <summary>Binds the card to a sales line and draws it fully.</summary>
     public void InitView(Market line)
     {
-        play ??= ObjectManage.GM.GetObject<PlayerInfo>() ?? PlayerInfo.Instance ?? line.player;
+        play ??= CompanyLinks.Player ?? line.player;
         market = line;
         company = line.com;
         playerInfo = play;

@@ -83,7 +83,7 @@ public sealed class IndustryStaffsItem : LineCard
     /// <summary>Binds the card to a production line and draws it fully.</summary>
     public void InitView(ProductLine line)
     {
-        play ??= ObjectManage.GM.GetObject<PlayerInfo>() ?? PlayerInfo.Instance ?? line.player;
+        play ??= CompanyLinks.Player ?? line.player;
         industry = line;
         Set(_name, "生产线");
         speed = Look.Next(5, 50);

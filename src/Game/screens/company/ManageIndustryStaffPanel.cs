@@ -102,7 +102,7 @@ public sealed class ManageIndustryStaffPanel : PopupUIbase
         industry = indus;
         com = indus.com;
         typeid = indus.com.typeid;
-        play = ObjectManage.GM.GetObject<PlayerInfo>() ?? PlayerInfo.Instance ?? indus.player;
+        play = CompanyLinks.Player ?? indus.player;
         _card = parent;
         staffing = new LineStaffing(indus);
         IndustryInfo.SetText(labTitle, LineStaffing.Title);
@@ -244,7 +244,7 @@ public sealed class ChangeProductItem : BaseGmManage
     {
         IndustryInfo.SetText(title, isSell ? name : name + "【" + raw + "】");
         if (icon != null) icon.Sprite = GameIcons.LoadItemIcon(iconName);
-        var play = ObjectManage.GM.GetObject<PlayerInfo>() ?? PlayerInfo.Instance;
+        var play = CompanyLinks.Player;
         int count = (int)(play?.packet.getNum(id) ?? 0);
         IndustryInfo.SetText(numText, string.Format(CultureInfo.InvariantCulture, "库存：{0}", count));
         CancelSelect();

@@ -75,7 +75,7 @@ public sealed class ManageStaffPanel : PopupUIbase
     {
         com = indus;
         typeid = indus.typeid;
-        play = ObjectManage.GM.GetObject<PlayerInfo>() ?? PlayerInfo.Instance ?? indus.play;
+        play = CompanyLinks.Player ?? indus.play;
         hiring = new StaffHiring(indus, hire);
         IndustryInfo.SetText(labTitle, StaffHiring.Title);
         numofOne = StaffHiring.SmallStep;

@@ -31,7 +31,7 @@ public sealed class RawItem : BaseGmManage
         // The template stays the header band; the rows made from it sit on the card with a thin rule below.
         if (Node.GetComponent<Image>() is { } band) band.Color = Color.Clear;
         Node.Find("line")?.SetActive(true);
-        play = ObjectManage.GM.GetObject<PlayerInfo>() ?? PlayerInfo.Instance;
+        play = CompanyLinks.Player;
         data = new XmlData(ConfigName.Item);
     }
 
