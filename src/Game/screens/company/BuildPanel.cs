@@ -13,12 +13,9 @@ public sealed class BuildPanel : PopupUIbase
     public const string BuyTab = "buyBtn";
     public const string SellTab = "sellBtn";
 
-    /// <summary>The branch licence item of each company type.</summary>
-    public static readonly IReadOnlyDictionary<string, string> Licences = new Dictionary<string, string>
-    {
-        ["1"] = "401", ["2"] = "402", ["3"] = "403", ["4"] = "404",
-        ["5"] = "411", ["6"] = "409", ["7"] = "408", ["8"] = "410",
-    };
+    /// <summary>The branch licence item of each company type: the licences of the collection, by the type they serve.</summary>
+    public static readonly IReadOnlyDictionary<string, string> Licences =
+        PlayerInfo.BranchCards.ToDictionary(card => card.Value, card => card.Key);
 
     public ItemManage<BuildItem>? buildItem;
     public PlayerInfo? play;
