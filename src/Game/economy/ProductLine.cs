@@ -132,8 +132,7 @@ public sealed class ProductLine : Industry
         }
         int want = (int)MathF.Floor(makeNum * nowPlan + data.Lastplan);
         if (want == 0) want = 1;
-        bool isHaveManager = player.setting.IsAuto || !string.IsNullOrEmpty(com.manager.Id);
-        int n = JudgeCanMakeNum(want, isHaveManager);
+        int n = JudgeCanMakeNum(want, BuysRaw);
         if (n == 0)
         {
             iswork = false;
@@ -162,20 +161,15 @@ public sealed class ProductLine : Industry
         {
             if (need.Id == null) continue;
             float held = packet.getNum(need.Id);
-            if (isHaveManager && CanBeBought(need.Id) && held < (float)need.Num * value)
+            float amount = PurchaseFor(need, held, value, isHaveManager);
+            if (amount > 0)
             {
-                float batch = Math.Max(1, com.manager.AutoProcurementNum);
-                float free = com.companyData.MaxCapacity - com.companyData.CurCapacity;
-                float amount = free < batch ? free : batch;
-                if (amount > 0)
-                {
-                    float price = amount * player.GetItemBuyPrice(need.Id, com.typeid);
-                    if (com.GetAllMoney() < price) return 0;
-                    packet.AddItem(need.Id, amount, com.typeid);
-                    com.companyData.NowStatisticData.OutNumPurchase += price;
-                    com.UseMoney(price);
-                    held = packet.getNum(need.Id);
-                }
+                float price = amount * player.GetItemBuyPrice(need.Id, com.typeid);
+                if (com.GetAllMoney() < price) return 0;
+                packet.AddItem(need.Id, amount, com.typeid);
+                com.companyData.NowStatisticData.OutNumPurchase += price;
+                com.UseMoney(price);
+                held = packet.getNum(need.Id);
             }
             if (need.Num > 0)
             {
@@ -186,6 +180,22 @@ public sealed class ProductLine : Industry
         if (value <= 0) return 0;
         float m = MoneyCanMake();
         return m < value ? (int)m : value;
+    }
+
+    /// <summary>Whether the line buys the raw materials it lacks: it has a professional manager, or automatic purchasing is on.</summary>
+    public bool BuysRaw => player.setting.IsAuto || !string.IsNullOrEmpty(com.manager.Id);
+
+    /// <summary>
+    /// What the line buys of an ingredient it holds <paramref name="held"/> of, to make <paramref name="units"/>
+    /// units: with purchasing on, for an item that can be bought and is short, one batch (the manager's batch size,
+    /// at least 1) cut to the free room. Not above 0 when nothing is bought.
+    /// </summary>
+    public float PurchaseFor(MakeNeedItem need, float held, int units, bool buys)
+    {
+        if (!buys || need.Id == null || !CanBeBought(need.Id) || !(held < (float)need.Num * units)) return 0;
+        float batch = Math.Max(1, com.manager.AutoProcurementNum);
+        float free = com.companyData.MaxCapacity - com.companyData.CurCapacity;
+        return free < batch ? free : batch;
     }
 
     private bool CanBeBought(string id)

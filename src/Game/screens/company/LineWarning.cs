@@ -35,7 +35,7 @@ public static class LineWarning
     {
         var com = p.com;
         var player = p.player;
-        bool buys = player.setting.IsAuto || !string.IsNullOrEmpty(com.manager.Id);
+        bool buys = p.BuysRaw;
         double money = com.GetAllMoney();
         int want = (int)MathF.Floor(p.data.Lastplan);
         if (want == 0) want = 1;
@@ -43,25 +43,17 @@ public static class LineWarning
         {
             if (need.Id == null) continue;
             float held = player.packet.getNum(need.Id);
-            if (buys && CanBeBought(p, need.Id) && held < (float)need.Num * want)
+            float amount = p.PurchaseFor(need, held, want, buys);
+            if (amount > 0)
             {
-                float batch = Math.Max(1, com.manager.AutoProcurementNum);
-                float free = com.companyData.MaxCapacity - com.companyData.CurCapacity;
-                float amount = free < batch ? free : batch;
-                if (amount > 0)
-                {
-                    double price = amount * player.GetItemBuyPrice(need.Id, com.typeid);
-                    if (money < price) return false;
-                    money -= price;
-                    held += amount;
-                }
+                double price = amount * player.GetItemBuyPrice(need.Id, com.typeid);
+                if (money < price) return false;
+                money -= price;
+                held += amount;
             }
             if (need.Num > 0 && held < need.Num) return false;
         }
         float unit = p.makeCost * player.GetMakeCostAddition(p.productId ?? "", com.typeid);
         return unit <= 0 || (money > 0 && money / unit >= 1);
     }
-
-    private static bool CanBeBought(ProductLine p, string id)
-        => p.itemConfig.ContainsKey(id) && (p.itemConfig[id].GetValueOrDefault(ConfigField.item.byprice) ?? "-1") != "-1";
 }
