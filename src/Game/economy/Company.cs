@@ -368,29 +368,10 @@ public sealed class Company
         staffs.Num = 0;
     }
 
-    /// <summary>Yesterday's statistics become today's totals; today starts at zero.</summary>
+    /// <summary>Today's totals become yesterday's statistics; today starts again at zero.</summary>
     public void InitStatisticsDatas()
     {
-        companyData.OldStatisticData = Copy(companyData.NowStatisticData);
+        companyData.OldStatisticData = companyData.NowStatisticData;
         companyData.NowStatisticData = new CompanyStatisticData();
     }
-
-    private static CompanyStatisticData Copy(CompanyStatisticData s) => new()
-    {
-        OutNumBranch = s.OutNumBranch,
-        OutNumBusiness = s.OutNumBusiness,
-        OutNumStaff = s.OutNumStaff,
-        OutNumPurchase = s.OutNumPurchase,
-        OutNumManager = s.OutNumManager,
-        OutNumResearch = s.OutNumResearch,
-        OutNumAssemblyline = s.OutNumAssemblyline,
-        OutNumBuyBranch = s.OutNumBuyBranch,
-        OutNumBuyBusiness = s.OutNumBuyBusiness,
-        OutNumBuyManager = s.OutNumBuyManager,
-        OutNumRecruit = s.OutNumRecruit,
-        OutNumTransferout = s.OutNumTransferout,
-        InComeNumSale = s.InComeNumSale,
-        InComeAccountIn = s.InComeAccountIn,
-        InComeNumSoldBranch = s.InComeNumSoldBranch,
-    };
 }
