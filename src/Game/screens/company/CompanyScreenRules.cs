@@ -53,7 +53,7 @@ public static class CompanyScreenRules
     public static string? BatchPurchaseRefusal(Company c) => IsStoreFull(c.companyData) ? StoreFull : null;
 
     /// <summary>The refusal of both add-line buttons: production and sales lines count together against the limit.</summary>
-    public static string? AddLineRefusal(Company c) => c.companyData.Industry.Count < c.companyData.MaxLine ? null : LineLimit;
+    public static string? AddLineRefusal(Company c) => c.CanAddLine() ? null : LineLimit;
 
     /// <summary>The refusal of the hire button: all workers (pool and lines) already fill the housing.</summary>
     public static string? HireRefusal(Company c) => c.GetAllStaff() < c.GetCanStaffs() ? null : StaffLimit;
