@@ -37,8 +37,6 @@ public sealed class CodePanel : PopupUIbase
 
     public void RefreshPanel() { }
 
-    public override void HideView() => base.HideView();
-
     /// <summary>The platform's answer: each gift id with its count is granted into the running game; the popup closes.</summary>
     public void Redeem(string json)
     {
