@@ -437,7 +437,7 @@ public sealed class HospitalManage
             Log.Error("no hospital technology " + id);
             return false;
         }
-        if (play.GetCharm() < hospital_mili * ((skill.Lv + 1) / 5))
+        if (play.GetCharm() < CharmNeed(skill))
         {
             Tell("魅力值未达到要求\n(魅力值可以通过拍卖行和机器人大赛获得)");
             return false;
@@ -452,6 +452,9 @@ public sealed class HospitalManage
         update[id] = new UpdateSATDate { Id = id, StratTime = ToolExent.toSaveTime(start), Time = time };
         return true;
     }
+
+    /// <summary>The charm the next upgrade of a technology needs: the hospital's charm step for every five levels reached.</summary>
+    public int CharmNeed(HospitalSkill skill) => hospital_mili * ((skill.Lv + 1) / 5);
 
     /// <summary>Completes every research whose last day lies before <paramref name="now"/>.</summary>
     public void RefreshTime(DateTime now)

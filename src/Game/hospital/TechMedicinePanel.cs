@@ -64,7 +64,7 @@ public sealed class TechMedicinePanel : PopupUIbase
     {
         var table = m.hosTechConfig;
         var t = s.Id != null && table.ContainsKey(s.Id) ? table[s.Id] : null;
-        SetText(row, "info", TechMedicineRules.InfoText(t, s, m.hospital_mili));
+        SetText(row, "info", TechMedicineRules.InfoText(t, s, m.CharmNeed(s)));
         SetText(row, "name", t?.GetValueOrDefault(ConfigField.Hostech.name) ?? s.Id ?? "");
         SetText(row, "lvText", TechMedicineRules.LevelText(s));
         var button = row.Find("Button");
@@ -109,14 +109,11 @@ public sealed class TechMedicinePanel : PopupUIbase
 public static class TechMedicineRules
 {
     /// <summary>The effect, "花费:" with the next upgrade's price, and "魅力值需求:" with the charm it needs.</summary>
-    public static string InfoText(IReadOnlyDictionary<string, string>? row, HospitalSkill s, int hospitalMili)
+    public static string InfoText(IReadOnlyDictionary<string, string>? row, HospitalSkill s, int charmNeed)
     {
         var desc = TextTools.Format(TextTools.Unescape(row?.GetValueOrDefault(ConfigField.Hostech.desc)), row?.GetValueOrDefault(ConfigField.Hostech.value));
-        return desc + "\n花费:" + s.Money.ToUnitString("") + "\n魅力值需求:" + CharmNeed(s, hospitalMili);
+        return desc + "\n花费:" + s.Money.ToUnitString("") + "\n魅力值需求:" + charmNeed;
     }
-
-    /// <summary>The charm the next upgrade needs: the hospital's charm step for every five levels reached.</summary>
-    public static int CharmNeed(HospitalSkill s, int hospitalMili) => hospitalMili * ((s.Lv + 1) / 5);
 
     /// <summary>"等级:" and the level counted from 1.</summary>
     public static string LevelText(HospitalSkill s) => "等级:" + (s.Lv + 1);
