@@ -1,6 +1,7 @@
 using Engine;
 using Game;
 using Tests.Economy;
+using Tests.Hospital;
 
 namespace Tests.CompanyScreens;
 
@@ -18,10 +19,7 @@ public abstract class CompanyScreensTest : EconomyTest
     protected CompanyScreensTest()
     {
         Player = NewGame();
-        // Every feature open and every first-use tip seen; the tests that need them closed or unseen say so.
-        Player.unLockManage.UnLockAll();
-        foreach (var row in Player.unLockManage.firstConfig.dataList)
-            if (row.GetValueOrDefault("id") is { } tip) Player.unLockManage.data.FirstData.Add(tip);
+        ScreenHelpers.OpenEverything(Player);
         var canvas = Ui.Find("Canvas");
         var popupRoot = Ui.Find("Canvas/PopupRoot");
         Picker = LoadResource.LoadResourceByPath<CreateComInOrOutPanel>(ResourcePath.UIPopupPath, popupRoot)!;
@@ -56,13 +54,8 @@ public abstract class CompanyScreensTest : EconomyTest
         return c;
     }
 
-    /// <summary>A real tap at the centre of the node (laid out first, as the player sees it), then the popups' animations.</summary>
-    protected void Tap(Node node)
-    {
-        Ui.Frames(1);
-        Ui.Click(node);
-        Ui.Advance(0.3f);
-    }
+    /// <summary>A real tap at the centre of the node (laid out first, as the player sees it) that must land on it, then the popups' animations.</summary>
+    protected void Tap(Node node) => ScreenHelpers.Tap(Ui, node);
 
     protected void Tap(Node parent, string path) => Tap(parent.Find(path) ?? throw new InvalidOperationException($"no {path} under {parent.Path}"));
 
