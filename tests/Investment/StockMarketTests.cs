@@ -571,4 +571,28 @@ public sealed class StockMarketTests : IDisposable
         Assert.All(market.stocklist, s => Assert.Equal(3, s.history.Count));
         Assert.Equal(3, market.ListHistory.Count);
     }
+    [Fact]
+    public void The_running_average_adds_up_the_closes_of_the_moment_at_every_price_over_a_long_run()
+    {
+        _generator.Dispose();
+        _generator = RandomTool.UseGenerator(new Random(7));
+        var setup = StockSetup.Game();
+        setup.MaxHistory = 6;
+        var market = new StockListClass(_host, setup);
+        var s = market.stocklist[0];
+        var draw = new Random(3);
+        for (int i = 0; i < 400; i++)
+        {
+            if (i == 150) s.stock.History = new List<float> { 4, 5 };   // closes replaced from outside
+            if (i == 250) setup.MaxHistory = 3;                          // a shorter history trims at the next close
+            var before = s.history.ToList();
+            var old = s.stock.pastAverage;
+            var price = 1 + (float)draw.NextDouble() * 20;
+            s.SetSellNum(price, true, ispassday: i % 5 == 4);
+            float sum = 0;
+            foreach (var c in before) sum += c;
+            Assert.Equal((sum + old + price) / (before.Count + 2), s.stock.pastAverage);
+        }
+        Assert.Equal(3, s.history.Count);
+    }
 }

@@ -182,12 +182,36 @@ public sealed partial class StockInfo
         }
         sellPrice = num;
         if (addgrow) stock.growPrice = sellPrice;
-        float sum = 0;
-        foreach (var close in stock.History) sum += close;
-        stock.pastAverage = (sum + stock.pastAverage + num) / (stock.History.Count + 2);
+        var closes = stock.History;
+        var sum = SumOfCloses();
+        stock.pastAverage = (sum + stock.pastAverage + num) / (closes.Count + 2);
         if (!ispassday) return;
-        while (stock.History.Count > 0 && stock.History.Count >= setup.MaxHistory) stock.History.RemoveAt(0);
-        stock.History.Add(num);
+        while (closes.Count > 0 && closes.Count >= setup.MaxHistory)
+        {
+            closes.RemoveAt(0);
+            _sumOf = null;
+        }
+        closes.Add(num);
+        if (_sumOf != null) (_sum, _sumCount, _sumLast) = (sum + num, closes.Count, num);
+    }
+
+    // The sum of the closes, oldest first, as the running average needs it at every price: kept from one call to
+    // the next and grown by each close appended, so that a long history is not added up again at every move. It is
+    // added up anew when the oldest close goes, or when the closes are no longer the ones it was made of.
+    private List<float>? _sumOf;
+    private int _sumCount;
+    private float _sum, _sumLast;
+
+    private float SumOfCloses()
+    {
+        var closes = stock.History;
+        if (ReferenceEquals(closes, _sumOf) && closes.Count == _sumCount
+            && (_sumCount == 0 || closes[^1].Equals(_sumLast)))
+            return _sum;
+        float sum = 0;
+        foreach (var close in closes) sum += close;
+        (_sumOf, _sum, _sumCount, _sumLast) = (closes, sum, closes.Count, closes.Count > 0 ? closes[^1] : 0);
+        return sum;
     }
 
     /// <summary>Draws a new trend from the trend table; a stock that keeps repeating its trend is pushed towards another one.</summary>
