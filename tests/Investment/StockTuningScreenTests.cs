@@ -53,9 +53,24 @@ public class StockTuningScreenTests : TuningTest
         Assert.Same(_screen.infopanel, _m._infopanel);
         Assert.Equal(_m.GetIndexNum().ToString("F2", System.Globalization.CultureInfo.InvariantCulture), Text("Buttons/BtnStock/info/allnum"));
         Assert.Equal(1, _m.stocknum); // the first fixed step ran the day's first tick
-        Assert.Equal(TuningChart.Percent(_m.GetTodayAverage(), "F2"), Text("Buttons/BtnStock/info/zhishu"));
+        Assert.Equal(InvestLinks.CutPercent(_m.GetTodayAverage(), "F2"), Text("Buttons/BtnStock/info/zhishu"));
         var chart = N("Buttons/BtnStock/LineChart").GetComponent<LineChart>()!;
         Assert.Equal(2, chart.Lines[0].Count); // the one close and the current point
+    }
+
+    [Theory]
+    [InlineData("Buttons/BtnStock/LineChart")]
+    [InlineData("StockInfoPanel/LineChart")]
+    public void The_guide_lines_stand_at_the_reference_and_at_every_second_row(string path)
+    {
+        var chart = N(path);
+        var (h, cell) = (chart.Size.Y, chart.GetComponent<LineChart>()!.CellHeight);
+        var r = chart.Rect;
+        var centre = chart.LocalToWorld(new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2)).Y;
+        float Y(string guide) => N(path + "/" + guide + "/Line").Position.Y;
+        Assert.Equal(10, (int)(h / cell));
+        Assert.Equal(centre, Y("zhong"), 2);
+        for (int n = 1; n <= 4; n++) Assert.Equal(centre - h / 2 + cell * 2 * n, Y("xu_" + n), 2);
     }
 
     [Fact]
@@ -65,9 +80,9 @@ public class StockTuningScreenTests : TuningTest
         Ui.Advance(1.2f);
         Assert.Equal(new DateTime(1, 1, 2), _m.time);
         var r = _m.GetTodayAverage();
-        Assert.Equal(TuningChart.Percent(r, "F2"), Text("Buttons/BtnStock/info/zhishu"));
-        Assert.Equal(TuningChart.SignColor(r), ColorOf("Buttons/BtnStock/info/zhishu"));
-        Assert.Equal(TuningChart.SignColor(r), ColorOf("Buttons/BtnStock/info/allnum"));
+        Assert.Equal(InvestLinks.CutPercent(r, "F2"), Text("Buttons/BtnStock/info/zhishu"));
+        Assert.Equal(InvestLinks.SignColor(r), ColorOf("Buttons/BtnStock/info/zhishu"));
+        Assert.Equal(InvestLinks.SignColor(r), ColorOf("Buttons/BtnStock/info/allnum"));
     }
 
     [Fact]
@@ -206,8 +221,8 @@ public class StockTuningScreenTests : TuningTest
         Assert.Equal("历史最高价:" + s.stock.pastMaxPrice.ToString("F2", System.Globalization.CultureInfo.InvariantCulture), Text("StockInfoPanel/data/pastmax"));
         Assert.Equal("盈亏:0.0%", Text("StockInfoPanel/data/yingli"));
         Assert.Equal(ConfigColor.Black, ColorOf("StockInfoPanel/data/yingli"));
-        Assert.Equal("涨跌:" + TuningChart.Percent(s.GetRateOfRise(), "F1"), Text("StockInfoPanel/data/zhang"));
-        Assert.Equal(TuningChart.SignColor(s.GetRateOfRise()), ColorOf("StockInfoPanel/data/nowparice"));
+        Assert.Equal("涨跌:" + InvestLinks.CutPercent(s.GetRateOfRise(), "F1"), Text("StockInfoPanel/data/zhang"));
+        Assert.Equal(InvestLinks.SignColor(s.GetRateOfRise()), ColorOf("StockInfoPanel/data/nowparice"));
 
         var labels = _screen.infopanel.listtemp.Where(l => l.ActiveSelf).ToList();
         var closes = s.history;
@@ -262,9 +277,9 @@ public class StockTuningScreenTests : TuningTest
         Tap("Buttons/BtnStock");
         _m.DemoStockTest("", "", "4");
         var r = _m.GetTodayAverage();
-        Assert.Equal(TuningChart.Percent(r, "F2"), Text("StockPanel/StockList/Head/ratio"));
+        Assert.Equal(InvestLinks.CutPercent(r, "F2"), Text("StockPanel/StockList/Head/ratio"));
         Assert.Equal(r > 0, Shown("StockPanel/StockList/Head/up"));
         Assert.Equal(r < 0, Shown("StockPanel/StockList/Head/down"));
-        Assert.Equal(TuningChart.SignColor(r), ColorOf("StockPanel/StockList/Head/indexNum"));
+        Assert.Equal(InvestLinks.SignColor(r), ColorOf("StockPanel/StockList/Head/indexNum"));
     }
 }

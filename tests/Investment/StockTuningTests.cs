@@ -240,43 +240,46 @@ public class TuningChartTests
     [Fact]
     public void The_reference_sits_at_mid_height_and_the_half_height_spans_a_tenth_more_than_the_half_range()
     {
-        var c = TuningChart.Compute(100, new List<float> { 100, 104, 97 }, 101, 0.2f, 180, 360, 36);
-        Assert.Equal(10, c.Rows);
+        var c = StockChart.Build(100, new List<float> { 100, 104, 97 }, 101, 360, 36, 0.2f, 180);
+        Assert.Equal(10, c.Cells);
         Assert.Equal(100 - 5 * c.Step, c.Bottom, 3);
-        Assert.Equal(100 * 0.2f * 1.1f, c.Step * c.Rows / 2, 3);
+        Assert.Equal(100 * 0.2f * 1.1f, c.Step * c.Cells / 2, 3);
         Assert.Equal(0.5f, c.YOf(100), 4);
         Assert.Equal(4, c.Points.Count);
-        Assert.Equal(0.9f / 180 * 4, c.Current.X, 5);
+        Assert.Equal(0.9f / 180 * 4, c.Points[^1].xValue, 5);
     }
 
     [Fact]
     public void A_range_factor_of_half_gives_at_least_55_percent_and_a_farther_value_widens_it()
     {
-        var c = TuningChart.Compute(10, new List<float> { 10, 11 }, 10.5f, 0.5f, 120, 400, 40);
-        Assert.Equal(5.5f, c.Step * c.Rows / 2, 3);
-        var wide = TuningChart.Compute(10, new List<float> { 10, 18 }, 10.5f, 0.5f, 120, 400, 40);
-        Assert.Equal(8 * 1.1f, wide.Step * wide.Rows / 2, 3);
-        var current = TuningChart.Compute(10, new List<float> { 10 }, 1, 0.5f, 120, 400, 40);
-        Assert.Equal(9 * 1.1f, current.Step * current.Rows / 2, 3);
+        var c = StockChart.Build(10, new List<float> { 10, 11 }, 10.5f, 400, 40, 0.5f, 120);
+        Assert.Equal(5.5f, c.Step * c.Cells / 2, 3);
+        var wide = StockChart.Build(10, new List<float> { 10, 18 }, 10.5f, 400, 40, 0.5f, 120);
+        Assert.Equal(8 * 1.1f, wide.Step * wide.Cells / 2, 3);
+        var current = StockChart.Build(10, new List<float> { 10 }, 1, 400, 40, 0.5f, 120);
+        Assert.Equal(9 * 1.1f, current.Step * current.Cells / 2, 3);
     }
 
     [Fact]
     public void Thirty_slots_put_the_closes_over_ninety_percent_and_the_current_value_in_slot_thirty_one()
     {
         var closes = Enumerable.Range(0, 30).Select(i => 10f + i % 3).ToList();
-        var c = TuningChart.Compute(10, closes, 11, 0.2f, 30, 360, 36);
+        var c = StockChart.Build(10, closes, 11, 360, 36, 0.2f, 30);
         Assert.Equal(31, c.Points.Count);
-        Assert.Equal(0.9f, c.Points[29].X, 5);
-        Assert.Equal(0.9f / 30 * 31, c.Current.X, 5);
+        Assert.Equal(0.9f, c.Points[29].xValue, 5);
+        Assert.Equal(0.9f / 30 * 31, c.Points[^1].xValue, 5);
     }
 
     [Fact]
     public void Closes_at_or_below_zero_are_left_out_and_a_flat_chart_with_no_range_still_has_a_scale()
     {
-        var c = TuningChart.Compute(5, new List<float> { 5, 0, -1, 5 }, 5, 0, 10, 100, 10);
+        var c = StockChart.Build(5, new List<float> { 5, 0, -1, 5 }, 5, 100, 10, 0, 10);
         Assert.Equal(3, c.Points.Count);
         Assert.True(c.Step > 0);
-        Assert.All(c.Points, p => Assert.Equal(0.5f, p.Y, 4));
+        Assert.All(c.Points, p => Assert.Equal(0.5f, p.yValue, 4));
+        var flat = StockChart.Build(5, new List<float> { 5, 5 }, 5, 100, 10, 0, 10);
+        Assert.True(flat.Step > 0);
+        Assert.All(flat.Points, p => Assert.Equal(0.5f, p.yValue, 4));
     }
 
     [Theory]
@@ -285,13 +288,13 @@ public class TuningChartTests
     [InlineData(-0.01235f, "F2", "-1.23%")]
     [InlineData(0f, "F2", "0.00%")]
     public void Rates_are_truncated_to_ten_thousandths_in_percent(float rate, string format, string text) =>
-        Assert.Equal(text, TuningChart.Percent(rate, format));
+        Assert.Equal(text, InvestLinks.CutPercent(rate, format));
 
     [Fact]
     public void The_colour_follows_the_rate_not_its_text()
     {
-        Assert.Equal(ConfigColor.greenColor, TuningChart.SignColor(-0.00005f));
-        Assert.Equal(ConfigColor.red, TuningChart.SignColor(0.0001f));
-        Assert.Equal(ConfigColor.Black, TuningChart.SignColor(0));
+        Assert.Equal(ConfigColor.greenColor, InvestLinks.SignColor(-0.00005f));
+        Assert.Equal(ConfigColor.red, InvestLinks.SignColor(0.0001f));
+        Assert.Equal(ConfigColor.Black, InvestLinks.SignColor(0));
     }
 }

@@ -144,7 +144,7 @@ public sealed class DemoInvestPanel : BaseGmManage
         market._investPanel = this;
         market._demopanel = demopanel;
         market._infopanel = infopanel;
-        if (chart != null) TuningChart.PlaceGuides(chart);
+        if (chart != null) StockChart.PlaceGuides(chart);
     }
 
     private void Bind(string path, Action action)
@@ -233,7 +233,7 @@ public sealed class DemoInvestPanel : BaseGmManage
         if (!IsAlive || !Node.ActiveInHierarchy) return;
         var market = StockListDemoClass.Instance;
         if (market == null) return;
-        TuningChart.ShowIndex(market, zhishu, allnum);
+        InvestLinks.ShowIndex(market.market, zhishu, allnum);
         RefreshStatus();
         RefreshLine();
     }
@@ -243,8 +243,8 @@ public sealed class DemoInvestPanel : BaseGmManage
     {
         var market = StockListDemoClass.Instance;
         if (chart == null || market == null || !chart.Node.ActiveInHierarchy) return;
-        TuningChart.Compute(market.stocklistData.conterPrice, market.stocklistData.history, market.GetIndexNum(), dapancontent,
-            market.maxhistorynum, chart.Node.Size.Y, chart.CellHeight).Draw(chart);
+        StockChart.Draw(chart, market.stocklistData.conterPrice, market.stocklistData.history, market.GetIndexNum(), dapancontent,
+            market.maxhistorynum);
     }
 
     // The simulated date and the speed.

@@ -42,7 +42,7 @@ public sealed class Demopanel : BaseGmManage
     public override void RefreshView()
     {
         if (!IsAlive || !Node.ActiveInHierarchy || StockListDemoClass.Instance is not { } market) return;
-        var r = TuningChart.ShowIndex(market, ratio, indexNum);
+        var r = InvestLinks.ShowIndex(market.market, ratio, indexNum);
         up?.SetActive(r > 0);
         down?.SetActive(r < 0);
         if (_rows == null) return;
@@ -65,10 +65,10 @@ public sealed class Demopanel : BaseGmManage
     private static void Fill(Node row, StockInfo s)
     {
         var rise = s.GetRateOfRise();
-        var color = TuningChart.SignColor(rise);
+        var color = InvestLinks.SignColor(rise);
         Set(row, "name", s.name, null);
         Set(row, "price", (MathF.Truncate(s.sellPrice * 100) / 100).ToString("F2", CultureInfo.InvariantCulture), color);
-        Set(row, "rate", TuningChart.Percent(rise, "F1"), color);
+        Set(row, "rate", InvestLinks.CutPercent(rise, "F1"), color);
         Set(row, "volume", "交易量" + s.Dailynum().ToUnitString(""), null);
     }
 
@@ -122,7 +122,7 @@ public sealed class DemoInfoPanel : BaseGmManage
         {
             chart.ShowUnitLabels = true;
             chart.SetLine(0, Array.Empty<ChartPoint>());
-            TuningChart.PlaceGuides(chart);
+            StockChart.PlaceGuides(chart);
         }
     }
 
@@ -150,9 +150,9 @@ public sealed class DemoInfoPanel : BaseGmManage
         Set("data/pastmax", "历史最高价:" + F2(d.pastMaxPrice));
         Set("data/pastmin", "历史最低价:" + F2(d.pastMinPrice));
         Set("data/pastaverage", "历史平均价:" + F2(d.pastAverage));
-        Set("data/yingli", "盈亏:" + (profit * 100).ToString("F1", CultureInfo.InvariantCulture) + "%", TuningChart.SignColor(profit));
-        Set("data/nowparice", F2(MathF.Truncate(s.sellPrice * 100) / 100), TuningChart.SignColor(rise));
-        Set("data/zhang", "涨跌:" + TuningChart.Percent(rise, "F1"), TuningChart.SignColor(rise));
+        Set("data/yingli", "盈亏:" + (profit * 100).ToString("F1", CultureInfo.InvariantCulture) + "%", InvestLinks.SignColor(profit));
+        Set("data/nowparice", F2(MathF.Truncate(s.sellPrice * 100) / 100), InvestLinks.SignColor(rise));
+        Set("data/zhang", "涨跌:" + InvestLinks.CutPercent(rise, "F1"), InvestLinks.SignColor(rise));
         RefreshLine();
     }
 
@@ -170,9 +170,7 @@ public sealed class DemoInfoPanel : BaseGmManage
     {
         if (chart == null || stockinfo is not { } s || StockListDemoClass.Instance is not { } market) return;
         var closes = s.history;
-        var scale = TuningChart.Compute(s.stock.conterPrice, closes, s.sellPrice, content, market.maxhistorynum,
-            chart.Node.Size.Y, chart.CellHeight);
-        scale.Draw(chart);
+        var scale = StockChart.Draw(chart, s.stock.conterPrice, closes, s.sellPrice, content, market.maxhistorynum);
         foreach (var label in listtemp) label.SetActive(false);
         if (closes.Count == 0 || dataitem == null) return;
         int lo = 0, hi = 0;
@@ -194,7 +192,7 @@ public sealed class DemoInfoPanel : BaseGmManage
     }
 
     // A label of type t (1 the lowest close, 0 the highest) with its value at the height of that value.
-    private Node SetDataItem(int t, float v, TuningChart scale)
+    private Node SetDataItem(int t, float v, StockChart scale)
     {
         var label = listtemp.FirstOrDefault(n => !n.ActiveSelf);
         if (label == null)
@@ -213,7 +211,7 @@ public sealed class DemoInfoPanel : BaseGmManage
         }
         label.SetActive(true);
         var h = chart!.Node.Size.Y;
-        var y = -h / 2 + chart.CellHeight * (scale.YOf(v) * scale.Rows);
+        var y = -h / 2 + chart.CellHeight * (scale.YOf(v) * scale.Cells);
         if (t == 0) y += label.Size.Y / 2;
         label.AnchoredPosition = new Vector2(label.AnchoredPosition.X, y);
         return label;

@@ -72,5 +72,26 @@ public static class InvestLinks
         return text.StartsWith('-') && text.Trim('-', '0', '.') == "" ? text[1..] : text;
     }
 
+    /// <summary>
+    /// The index of a market and today's change on two labels: the change as a percent with two decimals (cut, not
+    /// rounded), the index with two decimals, both in the colour of the change; returns the change.
+    /// </summary>
+    public static float ShowIndex(StockListClass market, Label? change, Label? index)
+    {
+        var r = market.GetTodayAverage();
+        var color = SignColor(r);
+        if (change != null)
+        {
+            change.Text = CutPercent(r, "F2");
+            change.Color = color;
+        }
+        if (index != null)
+        {
+            index.Text = Num(market.GetIndexNum(), "F2");
+            index.Color = color;
+        }
+        return r;
+    }
+
     public static bool Shown(BaseGmManage? screen) => screen is { IsAlive: true } && screen.IsActive();
 }

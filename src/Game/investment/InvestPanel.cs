@@ -60,7 +60,7 @@ public sealed class InvestPanel : BaseGmManage, IInvestHub, ICollectionView, IRa
         linePanel = btnStock?.Node.Find("LineChart")?.GetComponent<LineChart>();
         if (linePanel != null)
         {
-            StockInfoPanel.LayGuides(linePanel);
+            StockChart.PlaceGuides(linePanel);
             linePanel.SetLine(0, Array.Empty<ChartPoint>());
             linePanel.ShowUnitLabels = true;
         }
@@ -203,7 +203,9 @@ public sealed class InvestPanel : BaseGmManage, IInvestHub, ICollectionView, IRa
     private void DrawIndex(StockListClass market)
     {
         if (linePanel == null) return;
-        StockInfoPanel.Plot(linePanel, market.stocklistData.conterPrice, market.ListHistory, market.GetIndexNum(), dataList);
+        var chart = StockChart.Draw(linePanel, market.stocklistData.conterPrice, market.ListHistory, market.GetIndexNum());
+        dataList.Clear();
+        dataList.AddRange(chart.Points);
     }
 
     /// <summary>

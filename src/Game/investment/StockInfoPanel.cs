@@ -31,7 +31,6 @@ public sealed class StockInfoPanel : PopupUIbase
 
     public PlayerInfo? play;
     private Node? _dataItem;
-    private Node? _marker;
     private bool _ready;
 
     public override void Init()
@@ -62,9 +61,7 @@ public sealed class StockInfoPanel : PopupUIbase
         {
             _dataItem = linePanel.Node.Find("dataitem");
             _dataItem?.SetActive(false);
-            _marker = linePanel.Node.Find("red");
-            _marker?.SetActive(false);
-            LayGuides(linePanel);
+            StockChart.PlaceGuides(linePanel);
             linePanel.SetLine(0, Array.Empty<ChartPoint>());
             linePanel.ShowUnitLabels = true;
         }
@@ -81,32 +78,6 @@ public sealed class StockInfoPanel : PopupUIbase
         stockinfo = stock;
         RefreshLine();
         ShowView();
-    }
-
-    /// <summary>
-    /// The guide lines of a chart, laid once: the centre line "zhong" at the reference (half the height), and every
-    /// second grid row "xu_1", "xu_2", … beside it.
-    /// </summary>
-    public static void LayGuides(LineChart chart)
-    {
-        var n = chart.Node;
-        var (h, cy) = (n.Size.Y, chart.CellHeight);
-        if (cy <= 0) return;
-        int cells = (int)(h / cy);
-        if (n.Find("zhong") is { } centre)
-        {
-            centre.SetActive(true);
-            centre.LocalPosition = new Vector2(0, -h / 2 + cy * (cells / 2));
-            centre.LocalScale = Vector2.One;
-        }
-        for (int j = 2; j <= cells - 1; j += 2)
-        {
-            if (j == cells / 2) continue;
-            if (n.Find("xu_" + j / 2) is not { } guide) continue;
-            guide.SetActive(true);
-            guide.LocalPosition = new Vector2(0, cy * j - h / 2);
-            guide.LocalScale = Vector2.One;
-        }
     }
 
     /// <summary>Redraws the popup and its chart for the stock shown (the market's own object of that id, after a time back too).</summary>
@@ -149,16 +120,9 @@ public sealed class StockInfoPanel : PopupUIbase
     private void DrawChart(float reference, IReadOnlyList<float> closes, float price)
     {
         if (linePanel == null) return;
-        var n = linePanel.Node;
-        var (w, h) = (n.Size.X, n.Size.Y);
-        chart = Plot(linePanel, reference, closes, price, dataList);
-        if (_marker != null && dataList.Count > 0)
-        {
-            var last = dataList[^1];
-            _marker.SetActive(true);
-            _marker.LocalPosition = new Vector2(-w / 2 + w * last.xValue, -h / 2 + h * last.yValue);
-            _marker.LocalScale = Vector2.One;
-        }
+        chart = StockChart.Draw(linePanel, reference, closes, price);
+        dataList.Clear();
+        dataList.AddRange(chart.Points);
         foreach (var l in listtemp) l.Node.SetActive(false);
         if (closes.Count == 0) return;
         var high = chart.Highest;
@@ -174,24 +138,6 @@ public sealed class StockInfoPanel : PopupUIbase
             if (hl.ActiveSelf && MathF.Abs(hl.LocalPosition.Y - ll.LocalPosition.Y) < ll.Size.Y + 10)
                 ll.LocalPosition -= new Vector2(0, ll.Size.Y / 2);
         }
-    }
-
-    /// <summary>
-    /// Scales a chart and hands it its points as line 0: the grid's value step and bottom value (to the hundredth)
-    /// and its cell width of a 120th; the points also go into <paramref name="points"/>.
-    /// </summary>
-    public static StockChart Plot(LineChart line, float reference, IReadOnlyList<float> closes, float price, List<DataSturt> points)
-    {
-        var n = line.Node;
-        var chart = StockChart.Build(reference, closes, price, n.Size.Y, line.CellHeight);
-        line.CellWidth = n.Size.X / StockChart.Span;
-        line.ValueStep = chart.Step;
-        line.BottomValue = MathF.Round(chart.Bottom * 100) / 100;
-        points.Clear();
-        points.AddRange(chart.Points);
-        line.SetLine(0, points.Select(p => new ChartPoint(p.xValue, p.yValue)));
-        line.ShowUnitLabels = true;
-        return chart;
     }
 
     /// <summary>The value label <paramref name="index"/> (0 the high, 1 the low) at a point, reading the value it marks.</summary>

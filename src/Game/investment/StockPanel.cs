@@ -104,10 +104,7 @@ public sealed class StockPanel : BaseGmManage
         play ??= InvestLinks.Player;
         var market = play?.stock;
         if (market == null) return;
-        var c = market.GetTodayAverage();
-        var color = InvestLinks.SignColor(c);
-        Set(labRatio, InvestLinks.CutPercent(c, "F2"), color);
-        Set(labIndexNum, InvestLinks.Num(market.GetIndexNum(), "F2"), color);
+        var c = InvestLinks.ShowIndex(market, labRatio, labIndexNum);
         imgUp?.SetActive(c > 0);
         imgDown?.SetActive(c < 0);
 
