@@ -94,7 +94,7 @@ public sealed class AchievePanel : PopupUIbase
         BindFilter(AllBtn, AchieveChains.All);
         BindFilter(CompletedBtn, AchieveChains.Completed);
         BindFilter(UncompleteBtn, AchieveChains.Uncompleted);
-        Bind("helpBtn", () => ObjectManage.GM.GetObject<HintPanel>()?.ShowDescribeHint("achievePanel", null, null));
+        Bind("helpBtn", () => InvestLinks.Describe("achievePanel"));
         Bind("backBtn", HideView);
     }
 

@@ -65,8 +65,8 @@ public static class AmountRules
     /// </summary>
     public static long StockLimit(StockInfo stock, bool isSell, double money)
     {
+        if (isSell) return stock.MaxSellNum();
         long volume = Math.Max(stock.Dailynum(), 0);
-        if (isSell) return Math.Max(0, Math.Min(stock.haveNum, volume));
         float price = stock.sellPrice;
         if (!(price > 0)) return 0;
         if (money < price * (float)volume)

@@ -287,10 +287,12 @@ public sealed class Auction
     /// <summary>The price of a lot after <paramref name="bids"/> bids: each adds "addnpcvalue" percent of the start price.</summary>
     public float PriceAfterBids(AuctionitemData lot, int bids)
     {
-        var start = StartPrice(lot);
         var step = MyConvert.StringToInt(auctionConfig[lot.Id!].GetValueOrDefault(ConfigField.Auction.addnpcvalue));
-        return start + start * step * bids * 0.01f;
+        return PriceAfterBids(StartPrice(lot), step, bids);
     }
+
+    /// <summary>The price after <paramref name="bids"/> bids of <paramref name="stepPercent"/> percent of the start price each.</summary>
+    public static float PriceAfterBids(float start, int stepPercent, int bids) => start + start * stepPercent * bids * 0.01f;
 
     /// <summary>Whether personal money pays the lot's next bid.</summary>
     public bool CanAffordNextBid(AuctionitemData lot) => play.GetAllUseMoney() >= PriceAfterBids(lot, lot.BidNum + 1);

@@ -135,7 +135,7 @@ public sealed class AuctionItem : BaseGmManage
         var table = new XmlData(ConfigName.Auction);
         if (item.Id != null && table.ContainsKey(item.Id))
             step = MyConvert.StringToInt(table[item.Id].GetValueOrDefault(ConfigField.Auction.addnpcvalue));
-        nowprice = startprice + startprice * step * item.BidNum * 0.01f;
+        nowprice = Auction.PriceAfterBids(startprice, step, item.BidNum);
         return nowprice;
     }
 }

@@ -71,7 +71,7 @@ public sealed class AuctionPanel : BaseGmManage, IAuctionHall, IAuctionHallView,
     public bool flag => _bidding.flag;
     public int _nowitemnum => _bidding._nowitemnum;
 
-    private static PlayerInfo? Player => ObjectManage.GM.GetObject<PlayerInfo>() ?? PlayerInfo.Instance;
+    private static PlayerInfo? Player => InvestLinks.Player;
 
     private static DateTime Today => Player?.time ?? Unit.StartTime;
 
@@ -113,8 +113,8 @@ public sealed class AuctionPanel : BaseGmManage, IAuctionHall, IAuctionHallView,
         {
             if (Player is { } p) p.setting.AuctionAttion = on;
         });
-        btnhelp?.onClick_AddListener(() => Hint?.ShowDescribeHint(HallHelp, null, null));
-        btnhelp2?.onClick_AddListener(() => Hint?.ShowDescribeHint(StoreroomHelp, null, null));
+        btnhelp?.onClick_AddListener(() => InvestLinks.Describe(HallHelp));
+        btnhelp2?.onClick_AddListener(() => InvestLinks.Describe(StoreroomHelp));
     }
 
     private T? Find<T>(string path) where T : Component => Node.Find(path)?.GetComponent<T>();
@@ -123,7 +123,7 @@ public sealed class AuctionPanel : BaseGmManage, IAuctionHall, IAuctionHallView,
 
     private void ShowHost(string path, bool on) => _host?.Find(path)?.SetActive(on);
 
-    private static HintPanel? Hint => ObjectManage.GM.GetObject<HintPanel>();
+    private static HintPanel? Hint => InvestLinks.Hint;
 
     private static void SetNavigation(bool shown) => (GameCenter.Single?.homeFrame as IHeadUpDisplay)?.SetButton(shown);
 
@@ -611,7 +611,7 @@ public sealed class AuctionPanel : BaseGmManage, IAuctionHall, IAuctionHallView,
 /// <summary>The running game as the auction hall's bidding sees it.</summary>
 public sealed class PlayerAuctionBuyer : IAuctionBuyer
 {
-    private static PlayerInfo? Player => ObjectManage.GM.GetObject<PlayerInfo>() ?? PlayerInfo.Instance;
+    private static PlayerInfo? Player => InvestLinks.Player;
 
     public Auction? Auction => Player?.auction;
 

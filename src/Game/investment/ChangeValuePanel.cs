@@ -108,7 +108,7 @@ public sealed class ChangeValuePanel : PopupUIbase, IAmountPopup
         return b;
     }
 
-    private PlayerInfo? Player => ObjectManage.GM.GetObject<PlayerInfo>() ?? PlayerInfo.Instance;
+    private static PlayerInfo? Player => InvestLinks.Player;
 
     protected override void OnEnable()
     {
@@ -328,7 +328,7 @@ public sealed class ChangeValuePanel : PopupUIbase, IAmountPopup
         if (!order.ConfirmOrder(sell ? -num : num))
         {
             var describe = order.Dailynum() < num ? "uiTradeStockPanel" : sell ? "uinothadStockPanel" : null;
-            if (describe != null) ShowDescribe(describe);
+            if (describe != null) InvestLinks.Describe(describe);
             else NoPersonalMoney();
             return;
         }
@@ -380,12 +380,6 @@ public sealed class ChangeValuePanel : PopupUIbase, IAmountPopup
 
     /// <summary>"个人资金不足…": "取消" closes the dialog; "天使资金" closes the popup and opens the reward centre.</summary>
     private void NoPersonalMoney() => CompanyLinks.NoPersonalMoney(HideView);
-
-    private static void ShowDescribe(string key)
-    {
-        if (ObjectManage.GM.GetObject<HintPanel>() is { } hint) hint.ShowDescribeHint(key, null, null);
-        else Log.Info("notice " + key);
-    }
 
     private static void SetText(Label? label, string text)
     {

@@ -30,7 +30,7 @@ public sealed class CollectionPanel : BaseGmManage, ICollectionPage
 
     private Slider? _slider;
 
-    private static PlayerInfo? Running => ObjectManage.GM.GetObject<PlayerInfo>() ?? PlayerInfo.Instance;
+    private static PlayerInfo? Running => InvestLinks.Player;
 
     public override void Init()
     {
