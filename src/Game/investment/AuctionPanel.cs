@@ -10,7 +10,7 @@ namespace Game;
 /// storeroom lists the collection with counts, descriptions, charm and a use button for usable items. Both use the
 /// hosting screen's bottom bar ("Bottom": Back, Text, Auctionbtn, Robotbtn, Collection).
 /// </summary>
-public sealed class AuctionPanel : BaseGmManage, IAuctionHall, IAuctionHallView, IStoreroomView
+public sealed class AuctionPanel : BaseGmManage, IAuctionHall, IAuctionHallView
 {
     public const string CountdownId = "imgBg";
     public const string HallHelp = "uiAuctionPanelhelp";

@@ -23,11 +23,11 @@ public sealed class InvestPanel : BaseGmManage, IInvestHub, ICollectionView, IRa
 
     public StockPanel? stockPanel;
 
-    /// <summary>The hall that runs the auctions (the hub's child "AuctionPanel"), when the game has one.</summary>
-    public BaseGmManage? auctionScreen;
+    /// <summary>The hall that runs the auctions, with its storeroom view (the hub's child "AuctionPanel").</summary>
+    public AuctionPanel? auctionScreen;
 
-    /// <summary>The robot race page (the hub's child "RobotRacePanel"), when the game has one.</summary>
-    public BaseGmManage? robotManage;
+    /// <summary>The robot race page (the hub's child "RobotRacePanel").</summary>
+    public RobotRacePanel? robotManage;
 
     /// <summary>The index chart on the stock button, and its points.</summary>
     public LineChart? linePanel;
@@ -37,7 +37,7 @@ public sealed class InvestPanel : BaseGmManage, IInvestHub, ICollectionView, IRa
 
     private bool _ready;
 
-    public IAuctionHall? auctionPanel => auctionScreen as IAuctionHall;
+    public IAuctionHall? auctionPanel => auctionScreen;
 
     private PlayerInfo? Play => play ??= InvestLinks.Player;
 
@@ -67,8 +67,8 @@ public sealed class InvestPanel : BaseGmManage, IInvestHub, ICollectionView, IRa
 
         stockPanel = Node.Find("StockPanel")?.GetComponent<StockPanel>();
         stockPanel?.Init();
-        auctionScreen = ChildScreen("AuctionPanel");
-        robotManage = ChildScreen("RobotRacePanel");
+        auctionScreen = ChildScreen<AuctionPanel>("AuctionPanel");
+        robotManage = ChildScreen<RobotRacePanel>("RobotRacePanel");
 
         btnHorse?.onClick_AddListener(() => Gate(ConfigId.UnLock.horseRace, () =>
         {
@@ -105,10 +105,11 @@ public sealed class InvestPanel : BaseGmManage, IInvestHub, ICollectionView, IRa
 
     private ButtonExtend? Feature(string name) => btnsPanel?.FindDeep(name)?.GetComponent<ButtonExtend>();
 
-    /// <summary>A page of the hub found by its name, set up once.</summary>
-    private BaseGmManage? ChildScreen(string name)
+    /// <summary>A page of the hub found by its name, set up once; a missing one is a layout fault (logged).</summary>
+    private T? ChildScreen<T>(string name) where T : BaseGmManage
     {
-        var screen = Node.Find(name)?.Components.OfType<BaseGmManage>().FirstOrDefault();
+        var screen = Node.Find(name)?.GetComponent<T>();
+        if (screen == null) Log.Error("InvestPanel has no page " + name);
         screen?.Init();
         return screen;
     }
@@ -283,11 +284,7 @@ public sealed class InvestPanel : BaseGmManage, IInvestHub, ICollectionView, IRa
     /// <summary>Opens the auction hall.</summary>
     public void OnclickAuction()
     {
-        if (auctionScreen == null)
-        {
-            Log.Warning("this build has no auction hall");
-            return;
-        }
+        if (auctionScreen == null) return;
         auctionScreen.ShowView();
         FirstTip(AuctionTip);
         SetButtonPanel(false);
@@ -308,24 +305,20 @@ public sealed class InvestPanel : BaseGmManage, IInvestHub, ICollectionView, IRa
     public void InitCollectauctionPanel()
     {
         if (!IsActive()) return;
-        if (auctionScreen is AuctionPanel { isCollect: false }) return;
+        if (auctionScreen is { isCollect: false }) return;
         OpenStoreroom(_storeroomPage.Type, _storeroomPage.Id);
     }
 
     // The page the storeroom view was opened from.
     private (int Type, string? Id) _storeroomPage = (-1, null);
 
-    /// <summary>The storeroom view of the hall for a calling page; false when this build has none.</summary>
+    /// <summary>The storeroom view of the hall for a calling page; false when the hub has no hall.</summary>
     private bool OpenStoreroom(int uitype, string? isid)
     {
-        if (auctionScreen is IStoreroomView view)
-        {
-            _storeroomPage = (uitype, isid);
-            view.InitCollect(uitype, isid ?? "");
-            return true;
-        }
-        Log.Warning("this build has no storeroom view");
-        return false;
+        if (auctionScreen == null) return false;
+        _storeroomPage = (uitype, isid);
+        auctionScreen.InitCollect(uitype, isid ?? "");
+        return true;
     }
 
     // ------------------------------------------------------------------ the race dialogs of the bottom bar
@@ -365,9 +358,3 @@ public sealed class InvestPanel : BaseGmManage, IInvestHub, ICollectionView, IRa
     }
 }
 
-/// <summary>A page that shows the collection's storeroom for a calling page (the auction hall's storeroom view).</summary>
-public interface IStoreroomView
-{
-    /// <summary>Shows the storeroom; its way back leads to page <paramref name="uitype"/> (-1 none) with <paramref name="isid"/>.</summary>
-    void InitCollect(int uitype, string isid);
-}
