@@ -12,8 +12,6 @@ public partial class PlayerInfo : IStockHost, IAuctionHost
     /// <summary>The auction house.</summary>
     public Auction auction;
 
-    private int RaceBonus(string com) => robotManage.GetAddition(com);
-
     [MemberNotNull(nameof(stock))]
     private void BuildStockMarket(PlayerData? saved)
         => stock = saved == null ? new StockListClass(this) : new StockListClass(this, saved.Stock, saved.stockListData);

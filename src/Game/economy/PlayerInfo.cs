@@ -298,7 +298,7 @@ public partial class PlayerInfo : BaseInter, IResearchHost, IMessageOwner
 
     /// <summary>Sales per worker: 1 + manager sell-speed percent + robot-race percent.</summary>
     public float GetMarketSellSpeedAddition(string id, string com)
-        => 1f + managers.GetSellSpeedAddition(com) * 0.01f + RaceBonus(com) / 100f;
+        => 1f + managers.GetSellSpeedAddition(com) * 0.01f + robotManage.GetAddition(com) / 100f;
 
     /// <summary>
     /// The raw-material price factor: 1 − manager discount − partner discount on the item (asked only for an
