@@ -39,8 +39,6 @@ public sealed class FrameRecorder : IScreenRecorder
         _background = writeInBackground;
     }
 
-    public bool IsRecording => _folder != null && _limitReached == null;
-
     /// <summary>Pictures captured in the current (or last) recording.</summary>
     public int Frames => _frames;
 
