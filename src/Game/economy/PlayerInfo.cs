@@ -213,7 +213,8 @@ public partial class PlayerInfo : BaseInter, IResearchHost, IMessageOwner
             PassAdTime = PassAdTime,
             ListTradeData = new List<TradeData>(ListTradeData),
         };
-        SaveNeighbourRecords(data);
+        SaveInvestmentRecords(data);
+        SaveModelRecords(data);
         FillSaveRecord(data);
         return data;
     }

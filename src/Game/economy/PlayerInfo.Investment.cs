@@ -20,12 +20,11 @@ public partial class PlayerInfo : IStockHost, IAuctionHost
     private void BuildAuction(PlayerData? saved)
         => auction = saved == null ? new Auction(this) : new Auction(this, saved.AuctionData);
 
-    private void SaveNeighbourRecords(PlayerData data)
+    private void SaveInvestmentRecords(PlayerData data)
     {
         data.Stock = stock.StockSave();
         data.stockListData = stock.StocklistSave();
         data.AuctionData = auction.data;
-        SaveModelRecords(data);
     }
 
     // ---- what the stock market and the auction ask of the player ----
