@@ -99,15 +99,7 @@ public partial class PlayerInfo : IGamePlayer
     RobotManager? IGamePlayer.robotManage => robotManage;
     AwardManage? IGamePlayer.awradManage => awradManage;
 
-    float IGamePlayer.GetCollectNum(string id) => GetCollectNum(id);
-
     bool IGamePlayer.TakeCollect(string id, float num) => collect.UseItem(id, num);
-
-    bool IGamePlayer.UseCollect(string id, int num) => UseCollect(id, num);
-
-    void IGamePlayer.AddCollect(string id, int num) => AddCollect(id, num);
-
-    void IGamePlayer.UpdataTradeDate() => UpdataTradeDate();
 
     void IGamePlayer.AddMessage(string text, MessageType type, string id, Action? action, params string[] parameters) =>
         message.addMessage(text, type, id, action, parameters);
