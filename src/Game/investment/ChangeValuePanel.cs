@@ -182,14 +182,25 @@ public sealed class ChangeValuePanel : PopupUIbase, IAmountPopup
         Node.SetAsLastSibling();
     }
 
-    // ------------------------------------------------------------------ transfer into a company
+    // ------------------------------------------------------------------ transfers into and out of a company
 
     /// <summary>Opens the transfer of personal money into <paramref name="com"/>, in units of 10,000 less its entry fee.</summary>
-    public void ShowIntoMoney(Company com)
+    public void ShowIntoMoney(Company com) => OpenTransfer(com, "转入", () => com.play.GetAllUseMoney(), (t, personal) =>
+    {
+        SetText(labOver, (com.money + t * (100 - com.intoFee) * 0.01).ToUnitString() + "\n" + (personal - t).ToUnitString());
+        SetText(labRatio, com.intoFee + "%");
+    }, () => ConfirmInto(com));
+
+    /// <summary>
+    /// The common part of both transfers: the title, steps of 1 and 10 units of 10,000 up to the whole units of
+    /// <paramref name="source"/> (the money the transfer takes from), the money before it, and the mode's own
+    /// preview (given the total and personal money) and confirm.
+    /// </summary>
+    private void OpenTransfer(Company com, string title, Func<double> source, Action<double, double> preview, Action confirm)
     {
         company = com;
         stock = null;
-        Open("转入", 1, 10, transfer: true);
+        Open(title, 1, 10, transfer: true);
         price = AmountRules.TransferUnit;
         SetTotalMoney = t =>
         {
@@ -197,17 +208,16 @@ public sealed class ChangeValuePanel : PopupUIbase, IAmountPopup
             var personal = com.play.GetAllUseMoney();
             ShowCount(num + "万");
             SetText(labNow, com.money.ToUnitString() + "\n" + personal.ToUnitString());
-            SetText(labOver, (com.money + t * (100 - com.intoFee) * 0.01).ToUnitString() + "\n" + (personal - t).ToUnitString());
-            SetText(labRatio, com.intoFee + "%");
+            preview(t, personal);
         };
-        SetNum = i => StepCount(i, AmountRules.Units(com.play.GetAllUseMoney()));
+        SetNum = i => StepCount(i, AmountRules.Units(source()));
         OnChangeValue = v =>
         {
-            num = AmountRules.Whole(com.play.GetAllUseMoney() / AmountRules.TransferUnit * v);
+            num = AmountRules.Whole(source() / AmountRules.TransferUnit * v);
             SetTotalMoney?.Invoke(price * num);
         };
         OnRefresh = () => SetNum?.Invoke(0);
-        OnConfirm = () => ConfirmInto(com);
+        OnConfirm = confirm;
         SetNum(0);
         Finish();
     }
@@ -225,36 +235,13 @@ public sealed class ChangeValuePanel : PopupUIbase, IAmountPopup
         com.companyData.NowStatisticData.InComeAccountIn += credit;
     }
 
-    // ------------------------------------------------------------------ transfer out of a company
-
     /// <summary>Opens the transfer of <paramref name="com"/>'s money to personal money, in units of 10,000 less its exit fee.</summary>
-    public void ShowOutMoney(Company com)
+    public void ShowOutMoney(Company com) => OpenTransfer(com, "转出", () => com.money, (t, personal) =>
     {
-        company = com;
-        stock = null;
-        Open("转出", 1, 10, transfer: true);
-        price = AmountRules.TransferUnit;
-        SetTotalMoney = t =>
-        {
-            total = t;
-            var personal = com.play.GetAllUseMoney();
-            ShowCount(num + "万");
-            var fee = AmountRules.OutFee(com, t);
-            SetText(labNow, com.money.ToUnitString() + "\n" + personal.ToUnitString());
-            SetText(labOver, (com.money - t).ToUnitString() + "\n" + (personal + t * (100 - fee) * 0.01).ToUnitString());
-            SetText(labRatio, AmountRules.OutFeeText(com, t));
-        };
-        SetNum = i => StepCount(i, AmountRules.Units(com.money));
-        OnChangeValue = v =>
-        {
-            num = AmountRules.Whole(com.money / AmountRules.TransferUnit * v);
-            SetTotalMoney?.Invoke(price * num);
-        };
-        OnRefresh = () => SetNum?.Invoke(0);
-        OnConfirm = () => ConfirmOut(com);
-        SetNum(0);
-        Finish();
-    }
+        var fee = AmountRules.OutFee(com, t);
+        SetText(labOver, (com.money - t).ToUnitString() + "\n" + (personal + t * (100 - fee) * 0.01).ToUnitString());
+        SetText(labRatio, AmountRules.OutFeeText(com, t));
+    }, () => ConfirmOut(com));
 
     /// <summary>
     /// Moves the chosen sum out of the company: refused beyond the company's money; nothing happens for 0 (the tax
