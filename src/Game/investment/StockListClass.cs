@@ -32,7 +32,11 @@ public sealed partial class StockListClass
     /// <summary>A new game's market on the game's tables.</summary>
     public StockListClass(IStockHost play) : this(play, StockSetup.Game()) { }
 
-    /// <summary>A new market on the given tables and rules: the stocks listed at start, the first sector draw, the first index close.</summary>
+    /// <summary>
+    /// A new market on the given tables and rules: the stocks listed at start, the first sector draw, the first index
+    /// close. The new game's first company lists the stocks of its type only after this, so the index, a plain sum of
+    /// the prices, rises by their prices on the first day, as it does whenever a stock is listed later.
+    /// </summary>
     public StockListClass(IStockHost play, StockSetup setup)
     {
         player = play;
