@@ -113,12 +113,12 @@ public static class CompanyLinks
     /// <summary>Enters the company type in the robot race (the race pays its fee from personal money or refuses).</summary>
     public static void ApplyRace(string comid) => Player?.robotManage?.ApplyRace(comid);
 
-    /// <summary>The auction hall that runs auctions, when the game has one.</summary>
-    public static IAuctionHall? AuctionHall =>
-        GameCenter.Single?.investPanel is IInvestHub hub && Shown(GameCenter.Single.investPanel) ? hub.auctionPanel : null;
-
-    /// <summary>The auction hall when it is on screen and its auction is not over.</summary>
-    public static IAuctionHall? RunningAuction => AuctionHall is { } hall && hall.IsActive() && !hall.auctionover ? hall : null;
+    /// <summary>The auction hall of the shown investment hub when the hall is on screen and its auction is not over.</summary>
+    public static IAuctionHall? RunningAuction =>
+        GameCenter.Single?.investPanel is IInvestHub { auctionPanel: { } hall } && Shown(GameCenter.Single.investPanel)
+        && hall.IsActive() && !hall.auctionover
+            ? hall
+            : null;
 
     /// <summary>The shared company picker.</summary>
     public static CreateComInOrOutPanel? Picker => ObjectManage.GM.GetObject<CreateComInOrOutPanel>();
