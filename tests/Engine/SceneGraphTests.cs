@@ -135,4 +135,16 @@ public class SceneGraphTests : EngineTest
         var c = p.AddChild("C");
         Assert.Throws<InvalidOperationException>(() => p.SetParent(c));
     }
+
+    [Fact]
+    public void Roots_draw_by_sorting_order_and_keep_their_root_order_within_one_order()
+    {
+        Canvas("A");
+        Canvas("B", 5);
+        Canvas("C");
+        Canvas("D", -1);
+        Canvas("E", 5);
+        Canvas("Gone", -9).Destroy();
+        Assert.Equal(new[] { "D", "A", "C", "B", "E" }, Host.DrawOrder().Select(r => r.Name));
+    }
 }

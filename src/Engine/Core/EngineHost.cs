@@ -130,10 +130,22 @@ public sealed class EngineHost : IDisposable
     /// <summary>The roots in drawing order: by canvas sorting order, then by root order.</summary>
     public List<Node> DrawOrder()
     {
-        var list = _roots.Where(r => !r.IsDestroyed).ToList();
-        return list.Select((r, i) => (r, i, o: r.GetComponent<Canvas>()?.SortingOrder ?? 0))
-                   .OrderBy(x => x.o).ThenBy(x => x.i).Select(x => x.r).ToList();
+        var list = new List<Node>(_roots.Count);
+        foreach (var r in _roots)
+            if (!r.IsDestroyed) list.Add(r);
+        // Insertion sort: stable, so roots of one sorting order keep their root order.
+        for (var i = 1; i < list.Count; i++)
+        {
+            var root = list[i];
+            var order = SortingOrderOf(root);
+            var j = i - 1;
+            for (; j >= 0 && SortingOrderOf(list[j]) > order; j--) list[j + 1] = list[j];
+            list[j + 1] = root;
+        }
+        return list;
     }
+
+    private static int SortingOrderOf(Node root) => root.GetComponent<Canvas>()?.SortingOrder ?? 0;
 
     /// <summary>Runs an action at the end of the current frame (after layout).</summary>
     public void AtEndOfFrame(Action a) => _endOfFrame.Add(a);
@@ -210,15 +222,27 @@ public sealed class EngineHost : IDisposable
         }
     }
 
+    // The components of one pass, gathered before any of them runs; kept between passes so a frame allocates nothing.
+    private List<Component>? _passBuffer;
+
     private void ForEachActive(Action<Component> call, string method)
     {
-        var list = new List<Component>();
-        foreach (var r in _roots.ToArray()) Gather(r, list, method);
-        foreach (var c in list)
+        var list = _passBuffer ?? new List<Component>();
+        _passBuffer = null; // a pass started from inside a pass gathers into a list of its own
+        try
         {
-            if (!c.IsActiveAndEnabled) continue;
-            try { call(c); }
-            catch (Exception e) { Log.Error($"{method} of {c} failed: {e}"); }
+            foreach (var r in _roots.ToArray()) Gather(r, list, method);
+            foreach (var c in list)
+            {
+                if (!c.IsActiveAndEnabled) continue;
+                try { call(c); }
+                catch (Exception e) { Log.Error($"{method} of {c} failed: {e}"); }
+            }
+        }
+        finally
+        {
+            list.Clear();
+            _passBuffer = list;
         }
     }
 

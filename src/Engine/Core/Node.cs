@@ -32,10 +32,10 @@ public sealed class Node
     public string? Tag { get; set; }
 
     public Node? Parent => _parent;
-    public IReadOnlyList<Node> Children => _children;
+    public ChildList<Node> Children => new(_children);
     public int ChildCount => _children.Count;
     public Node GetChild(int index) => _children[index];
-    public IReadOnlyList<Component> Components => _components;
+    public ChildList<Component> Components => new(_components);
     public bool IsDestroyed { get; private set; }
 
     /// <summary>Set when the node lives in a host's scene (under one of its roots).</summary>
@@ -554,6 +554,27 @@ public sealed class Node
     }
 
     public override string ToString() => Path;
+}
+
+/// <summary>
+/// A read-only view of a node's children or components. A foreach over it walks the node's own list without
+/// allocating (the frame loop, the layout pass, drawing and hit testing walk every node every frame).
+/// </summary>
+public readonly struct ChildList<T> : IReadOnlyList<T>
+{
+    private readonly List<T> _list;
+
+    internal ChildList(List<T> list) => _list = list;
+
+    public int Count => _list.Count;
+
+    public T this[int index] => _list[index];
+
+    public List<T>.Enumerator GetEnumerator() => _list.GetEnumerator();
+
+    IEnumerator<T> IEnumerable<T>.GetEnumerator() => _list.GetEnumerator();
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => _list.GetEnumerator();
 }
 
 /// <summary>Source-to-copy maps of one clone operation, used to redirect references inside the copied subtree.</summary>
