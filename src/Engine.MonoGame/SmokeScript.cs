@@ -15,7 +15,7 @@ public readonly record struct ScriptStep(ScriptStepKind Kind, int Line, string A
 /// <code>
 /// frames 30               run 30 frames
 /// wait 1.5                run frames for 1.5 seconds of game time
-/// click Canvas/Demo/btnA  press and release (two frames) at the centre of the node with that path,
+/// click Canvas/Box/btnA   press and release (two frames) at the centre of the node with that path,
 ///                         through the normal hit testing: whatever covers that point receives the press
 /// key Escape              one key (Back, Enter, Escape, Left, Right, Up, Down, Home, End, Delete, Tab, Space)
 /// type 你好               text input, as the window's text events deliver it

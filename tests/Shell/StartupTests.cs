@@ -27,6 +27,34 @@ public class StartupTests : StartupTest
         Assert.Equal("1.0.0", VersionAsseats.Current.GameVersion.Version);
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("NoSuchScene")]
+    public void The_executable_opens_the_start_up_scene_unless_it_names_a_scene_that_exists(string? scene)
+    {
+        using var log = new LogCapture((level, _) => level == LogLevel.Error);
+        GameEntry.Start(Host, scene);
+        Frames(3);
+        Assert.True(Spine.Node.GetComponent<InitScene>()!.Finished);
+        Assert.True(Title.IsActive());
+        Assert.Equal(scene == null ? Array.Empty<string>() : new[] { "no scene NoSuchScene" }, log.Lines);
+    }
+
+    [Fact]
+    public void The_executable_opens_a_named_scene_instead_of_the_start_up_scene()
+    {
+        try
+        {
+            GameEntry.Start(Host, "StockDemo");
+            Assert.Equal("StockDemo", Host.Scenes.Current);
+            Assert.Null(GameCenter.Single);
+        }
+        finally
+        {
+            StockListDemoClass.Instance = null;
+        }
+    }
+
     [Fact]
     public void First_launch_loads_only_the_common_tables()
     {

@@ -8,9 +8,6 @@ namespace Game;
 /// </summary>
 public static class GameEntry
 {
-    public const string InitScene = "Init";
-    public const string SmokeScreen = "Prefab/UI/Demo";
-
     /// <summary>
     /// Builds the first scene: the start-up scene, or the scene <paramref name="scene"/> when one is named (the stock
     /// tuning screen is reached so); an unknown scene name is logged and the start-up scene opens.
@@ -20,21 +17,11 @@ public static class GameEntry
         GameTypes.Register();
         // Layouts may name icons of the game's atlases: their pictures come from the game's own resolvers.
         GameIcons.RegisterAtlases(host);
-        if (scene != null)
+        if (scene != null && !host.Layouts.Exists("Scene/" + scene))
         {
-            if (host.Layouts.Exists("Scene/" + scene))
-            {
-                host.Scenes.LoadNow(scene);
-                return;
-            }
             Log.Error("no scene " + scene);
+            scene = null;
         }
-        if (host.Layouts.Exists("Scene/" + InitScene))
-        {
-            host.Scenes.LoadNow(InitScene);
-            return;
-        }
-        // No start-up scene yet: the smoke screen, so a build always shows something drawn from a layout.
-        host.Layouts.Instantiate(SmokeScreen, host.CreateCanvas("Canvas"));
+        host.Scenes.LoadNow(scene ?? SceneName.Init);
     }
 }
