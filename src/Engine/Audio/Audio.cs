@@ -122,8 +122,6 @@ public sealed class AudioSystem : IDisposable
         }
     }
 
-    internal void Tick() { }
-
     public void Dispose() => _device.Dispose();
 }
 

@@ -209,7 +209,6 @@ public sealed class EngineHost : IDisposable
                 catch (Exception e) { Log.Error($"end-of-frame action failed: {e}"); }
             }
         }
-        Audio.Tick();
     }
 
     private static void SafeInvoke(Action? a)

@@ -91,8 +91,6 @@ public sealed class LayoutLibrary
         }
         foreach (var a in post) a();
         foreach (var (comp, _, _) in pending) comp.InvokeAwake();
-        foreach (var n in node.Descendants(true))
-            foreach (var c in n.Components) c.InvokeAwake();
         node.RaiseEnableForActive();
         return node;
     }
@@ -119,7 +117,7 @@ public sealed class LayoutLibrary
     private Node Build(XElement e, string file, List<(Component, Dictionary<string, string>, string)> pending, HashSet<string> including)
     {
         var node = new Node(Attr(e, "name") ?? "Node");
-        ApplyNodeAttributes(node, e, file, includeOverride: false);
+        ApplyNodeAttributes(node, e, file);
         foreach (var child in e.Elements())
         {
             var kind = child.Name.LocalName;
@@ -135,7 +133,7 @@ public sealed class LayoutLibrary
                 if (!including.Add(Norm(sub))) throw new LayoutException($"{where}: layout '{sub}' includes itself");
                 var inner = Build(Load(sub), sub, pending, including);
                 including.Remove(Norm(sub));
-                ApplyNodeAttributes(inner, child, file, includeOverride: true);
+                ApplyNodeAttributes(inner, child, file);
                 var text = Attr(child, "text");
                 if (text != null)
                 {
@@ -183,7 +181,7 @@ public sealed class LayoutLibrary
         "name", "active", "anchor", "anchorMin", "anchorMax", "pivot", "pos", "size", "offsets", "scale", "tag", "layout", "text",
     };
 
-    private static void ApplyNodeAttributes(Node n, XElement e, string file, bool includeOverride)
+    private static void ApplyNodeAttributes(Node n, XElement e, string file)
     {
         var where = $"{file}:{((IXmlLineInfo)e).LineNumber} '{Attr(e, "name") ?? n.Name}'";
         foreach (var a in e.Attributes())
@@ -216,7 +214,6 @@ public sealed class LayoutLibrary
         }
         catch (LayoutException) { throw; }
         catch (Exception ex) { throw new LayoutException($"{where}: {ex.Message}"); }
-        _ = includeOverride;
     }
 
     private static Vector2 ParsePivot(string s) => s switch

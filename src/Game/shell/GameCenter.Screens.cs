@@ -26,13 +26,6 @@ public static class ScreenName
     public const string StopPanel = "StopPanel";
     public const string StartAnimationPanel = "StartAnimationPanel";
 
-    /// <summary>The main screens in the order they are created.</summary>
-    public static readonly string[] MainScreens =
-    {
-        HomeFrame, CommpanyList, AchievePanel, IndustryInfo, InvestPanel, CollectionPanel, BarPanel, HospitalPanel,
-        TradePanel, CompanyDetailsPanel,
-    };
-
     /// <summary>The shared popups in the order they are created.</summary>
     public static readonly string[] SharedPopups =
     {

@@ -1,1 +1,0 @@
-namespace Engine.MonoGame; public static class Placeholder {}
