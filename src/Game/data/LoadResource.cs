@@ -10,9 +10,17 @@ public static class LoadResource
     /// one-time set-up. Nothing for an empty folder, a missing layout or a layout without a T at its root.
     /// </summary>
     public static T? LoadResourceByPath<T>(string? folder, Node? parent) where T : Component
+        => LoadResourceByPath(folder, typeof(T).Name, parent) as T;
+
+    /// <summary>
+    /// Builds the layout folder + "/" + <paramref name="typeName"/> under <paramref name="parent"/>, hides it and runs
+    /// the one-time set-up of its root component of that type name. Nothing for an empty folder, a missing layout or
+    /// a layout without such a component at its root.
+    /// </summary>
+    public static Component? LoadResourceByPath(string? folder, string typeName, Node? parent)
     {
         if (string.IsNullOrEmpty(folder)) return null;
-        var path = folder + "/" + typeof(T).Name;
+        var path = folder + "/" + typeName;
         var layouts = EngineHost.Current.Layouts;
         if (!layouts.Exists(path))
         {
@@ -21,10 +29,12 @@ public static class LoadResource
         }
         var node = layouts.Instantiate(path, parent);
         node.SetActive(false);
-        var part = node.GetComponent<T>();
+        Component? part = null;
+        foreach (var c in node.Components)
+            if (c.GetType().Name == typeName) { part = c; break; }
         if (part == null)
         {
-            Log.Error($"layout {path} has no {typeof(T).Name} at its root");
+            Log.Error($"layout {path} has no {typeName} at its root");
             node.Destroy();
             return null;
         }

@@ -47,24 +47,12 @@ public partial class GameCenter
     public BaseGmManage? CreateScreen(string folder, string typeName)
     {
         if (!EngineHost.HasCurrent) return null;
-        var layouts = EngineHost.Current.Layouts;
-        var path = folder + "/" + typeName;
-        if (!layouts.Exists(path))
+        if (!EngineHost.Current.Layouts.Exists(folder + "/" + typeName))
         {
-            Log.Info("no layout " + path + " in this build");
+            Log.Info("no layout " + folder + "/" + typeName + " in this build");
             return null;
         }
-        var node = layouts.Instantiate(path, Node);
-        node.SetActive(false);
-        var screen = node.Components.OfType<BaseGmManage>().FirstOrDefault(c => c.GetType().Name == typeName);
-        if (screen == null)
-        {
-            Log.Error($"layout {path} has no {typeName} at its root");
-            node.Destroy();
-            return null;
-        }
-        screen.Init();
-        return screen;
+        return LoadResource.LoadResourceByPath(folder, typeName, Node) as BaseGmManage;
     }
 
     private void CreateMainScreens()

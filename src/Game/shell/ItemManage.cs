@@ -22,18 +22,8 @@ public sealed class ItemManage
         return null;
     }
 
-    public T Instantiate<T>() where T : class
-    {
-        var row = GetDisableItem();
-        if (row == null)
-        {
-            row = prefabItem.Clone(prefabItem.Parent);
-            row.LocalScale = Vector2.One;
-            itemList.Add(row);
-        }
-        row.SetActive(true);
-        return row.GetComponent<T>() ?? throw new InvalidOperationException($"row '{prefabItem.Name}' has no {typeof(T).Name}");
-    }
+    public T Instantiate<T>() where T : class =>
+        InstantiateNode().GetComponent<T>() ?? throw new InvalidOperationException($"row '{prefabItem.Name}' has no {typeof(T).Name}");
 
     /// <summary>The row node itself, activated.</summary>
     public Node InstantiateNode()
