@@ -16,15 +16,7 @@ public sealed class CompanyScreenBench : IBenchmark
     public void Run(string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 3000;
-        var folder = Path.Combine(AppContext.BaseDirectory, "data");
-        if (!File.Exists(Path.Combine(folder, "data.ab")))
-        {
-            Console.WriteLine("no data bundles in " + folder);
-            return;
-        }
-        var loader = new AssetsLoadScript(folder + "/");
-        loader.StartLoadConfig();
-        loader.StartLoadDiffeicultyData(DifficultyMode.Normal);
+        if (!ShippedData.Load(DifficultyMode.Normal)) return;
 
         using var host = new EngineHost(new HostOptions
         {
@@ -94,16 +86,10 @@ public sealed class CompanyScreenBench : IBenchmark
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
         int texts = renderer.Commands.Count(c => c.Kind == "text");
-        Print("frame: logic, refresh, bars, layout", update);
-        Print("drawing commands of the frame", draw);
+        Figures.Print("frame: logic, refresh, bars, layout", update);
+        Figures.Print("drawing commands of the frame", draw);
         Console.WriteLine($"  {renderer.Commands.Count} drawing commands ({texts} text runs) a frame; "
                           + $"{bytes / frames / 1024.0:F1} KiB allocated a frame; {GC.CollectionCount(0) - gc0} gen-0 collections");
         Console.WriteLine($"  sales of the day so far: {company.companyData.NowStatisticData.InComeNumSale.ToUnitString()}");
-    }
-
-    private static void Print(string what, List<double> times)
-    {
-        times.Sort();
-        Console.WriteLine($"  {what,-40} median {times[times.Count / 2],8:F3} ms   p99 {times[(int)(times.Count * 0.99)],8:F3} ms   max {times[^1],8:F3} ms");
     }
 }

@@ -70,8 +70,8 @@ public sealed class DataBench : IBenchmark
 
     private static void LoadTables(int rounds)
     {
-        var folder = Path.Combine(AppContext.BaseDirectory, "data");
-        if (!File.Exists(Path.Combine(folder, "data.ab")))
+        var folder = ShippedData.Folder;
+        if (!ShippedData.Present)
         {
             Console.WriteLine("no data bundles in " + folder + ": table loading skipped");
             return;

@@ -34,8 +34,8 @@ public sealed class DayStepBench : IBenchmark
             RWLocalFile.WaitForQueuedWrites();
             disk.Add(sw.Elapsed.TotalMilliseconds);
         }
-        Print("day step on the main thread", main);
-        Print("day step until its files are on disk", disk);
+        Figures.Print("day step on the main thread", main, percentile: 90);
+        Figures.Print("day step until its files are on disk", disk, percentile: 90);
         var frame = new List<double>();
         for (int i = 0; i < 2000; i++)
         {
@@ -43,14 +43,8 @@ public sealed class DayStepBench : IBenchmark
             game.Center.OnLogicAction(null);
             frame.Add(sw.Elapsed.TotalMilliseconds);
         }
-        Print("logic frame", frame);
+        Figures.Print("logic frame", frame, percentile: 90);
         Console.WriteLine(main[main.Count / 2] < 1000 / 60.0 ? "  within one frame (16.7 ms)" : "  OVER one frame (16.7 ms)");
-    }
-
-    internal static void Print(string what, List<double> times)
-    {
-        times.Sort();
-        Console.WriteLine($"  {what,-40} median {times[times.Count / 2],8:F3} ms   p90 {times[(int)(times.Count * 0.9)],8:F3} ms   max {times[^1],8:F3} ms");
     }
 }
 

@@ -15,15 +15,7 @@ public sealed class EconomyBench : IBenchmark
     public void Run(string[] args)
     {
         int days = args.Length > 0 && int.TryParse(args[0], out var d) ? d : 20;
-        var folder = Path.Combine(AppContext.BaseDirectory, "data");
-        if (!File.Exists(Path.Combine(folder, "data.ab")))
-        {
-            Console.WriteLine("no data bundles in " + folder);
-            return;
-        }
-        var loader = new AssetsLoadScript(folder + "/");
-        loader.StartLoadConfig();
-        loader.StartLoadDiffeicultyData(DifficultyMode.Normal);
+        if (!ShippedData.Load(DifficultyMode.Normal)) return;
 
         var player = new PlayerInfo(Unit.StartTime);
         player.setting.IsAuto = true;
@@ -65,15 +57,9 @@ public sealed class EconomyBench : IBenchmark
             player.fixedMoney = 0;
             dayTimes.Add(ds.Elapsed.TotalMilliseconds);
         }
-        Print("logic frame, all companies", frameTimes);
-        Print("item prices and settlement of a day", dayTimes);
+        Figures.Print("logic frame, all companies", frameTimes, "F4");
+        Figures.Print("item prices and settlement of a day", dayTimes, "F4");
         double sales = player.myPLine.productLine.Sum(c => c.companyData.OldStatisticData.InComeNumSale);
         Console.WriteLine($"  last day's sales of all companies: {sales.ToUnitString()}");
-    }
-
-    private static void Print(string what, List<double> times)
-    {
-        times.Sort();
-        Console.WriteLine($"  {what,-40} median {times[times.Count / 2],8:F4} ms   p99 {times[(int)(times.Count * 0.99)],8:F4} ms   max {times[^1],8:F4} ms");
     }
 }

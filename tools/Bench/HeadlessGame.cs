@@ -20,8 +20,8 @@ public sealed class HeadlessGame : IDisposable
 
     public HeadlessGame(DifficultyMode difficulty, int seed)
     {
-        var data = Path.Combine(AppContext.BaseDirectory, "data");
-        if (!File.Exists(Path.Combine(data, "data.ab"))) throw new FileNotFoundException("no data bundles in " + data);
+        var data = ShippedData.Folder;
+        if (!ShippedData.Present) throw new FileNotFoundException("no data bundles in " + data);
         _folder = Path.Combine(Path.GetTempPath(), "headless-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_folder);
         _previousRoot = DataFolders.WritableRoot;
