@@ -15,8 +15,8 @@ public sealed class TuningBench : IBenchmark
     public void Run(string[] args)
     {
         int days = args.Length > 0 && int.TryParse(args[0], out var d) ? d : 3650;
-        var folder = Path.Combine(AppContext.BaseDirectory, "data");
-        if (!File.Exists(Path.Combine(folder, "data.ab")))
+        var folder = ShippedData.Folder;
+        if (!ShippedData.Present)
         {
             Console.WriteLine("no data bundles in " + folder);
             return;
