@@ -94,9 +94,11 @@ internal static class GameState
 }
 
 /// <summary>
-/// A simple sensible player, each morning: fills every company's housing with workers and its lines with them,
-/// buys a day of raw materials for every production line, adds a line when a company can easily pay for it, and
-/// founds the next company type when the personal money, topped up from the companies, covers it twice.
+/// A simple sensible player, each morning: takes the free advert rewards and cares for the father (the bill kept
+/// covered, medicine for a worsening, surgery at low health, hospital technologies); for every company buys a branch,
+/// fills its housing with workers and its lines with them, adds a line when the company can easily pay for it and
+/// buys a day of raw materials for every production line; founds the next company type when the personal money,
+/// topped up from the companies, covers it twice; buys charm or a heart pill at the auction and researches robots.
 /// </summary>
 internal sealed class SensiblePlayer(PlayerInfo p)
 {
