@@ -45,8 +45,9 @@ public class PlayFromLaunchTests : StartupTest
         Click(P("StartScene/Btns/btnStart"));
         Assert.True(Title.Difficulty!.ActiveSelf);
         Click(P("StartScene/Difficulty/BG/List/btnnormal"));
-        Frames(2);
         Assert.Null(Spine.startScene);
+        PageThroughStory();
+        Frames(2);
         Assert.Equal(1, Host.Preferences.GetInt(Unit.difficultKey, -1));
         var hud = (HomeFrame)Spine.homeFrame!;
         Assert.True(hud.IsActive());

@@ -82,6 +82,32 @@ public abstract class StartupTest : GameTest
     }
 
     /// <summary>
+    /// A new game from the title as a player starts it: "新游戏", the difficulty's button (btneasy, btnnormal or
+    /// btnhard), then the opening story paged through to its last click, which starts play.
+    /// </summary>
+    protected void NewGameFromTitle(string difficultyButton = "btneasy")
+    {
+        Click(P("StartScene/Btns/btnStart"));
+        Click(P("StartScene/Difficulty/BG/List/" + difficultyButton));
+        PageThroughStory();
+    }
+
+    /// <summary>Clicks the story popup each time it waits for a click, until it is gone (play has started).</summary>
+    protected void PageThroughStory()
+    {
+        Frames(2);
+        var story = Host.Find("GameCenter/StartAnimationPanel")?.GetComponent<StartAnimationPanel>();
+        Assert.True(story != null && story.Node.ActiveInHierarchy, "no opening story");
+        for (var guard = 0; story.IsAlive && guard < 400; guard++)
+        {
+            if (story.WaitingFor != null) Click("GameCenter/StartAnimationPanel");
+            Frames(1);
+        }
+        Assert.False(story.IsAlive, "the opening story does not end");
+        Assert.NotNull(Spine.player);
+    }
+
+    /// <summary>
     /// Puts away the tutorial spotlight a new game starts with, as a player does who presses beside it ten times;
     /// the game runs on.
     /// </summary>

@@ -5,8 +5,8 @@ using Xunit;
 namespace Tests.Shell;
 
 /// <summary>
-/// The title's other road from launch: with <c>isPlay</c> false a new game opens the opening story, whose last click
-/// starts play; the tutorial follows. The node paths are those of the CI script of the same road.
+/// The title's road from launch: the shipped layout has <c>isPlay</c> false, so a new game opens the opening story,
+/// whose last click starts play; the tutorial follows. The node paths are those of the CI script of the same road.
 /// </summary>
 public class StoryRoadTests : StartupTest
 {
@@ -19,7 +19,7 @@ public class StoryRoadTests : StartupTest
     public void A_new_game_on_the_story_road_pages_through_the_newspapers_and_the_notice_into_the_tutorial()
     {
         Launch();
-        Title.isPlay = false;
+        Assert.False(Title.isPlay); // the shipped title layout takes the story road
         Click(P("StartScene/Btns/btnStart"));
         Frames(20);
         int tables = XmlLoad.XmlDic.Count; // the common tables only: the first launch has no difficulty yet

@@ -13,8 +13,7 @@ public class TickerAndPauseTests : StartupTest
     public TickerAndPauseTests()
     {
         Launch();
-        Click(P("StartScene/Btns/btnStart"));
-        Click(P("StartScene/Difficulty/BG/List/btneasy"));
+        NewGameFromTitle("btneasy");
         Frames(3);
         while (DialogShown(out _, out _)) ClickDialogButton("确定");
         PutTutorialAway();

@@ -56,8 +56,7 @@ public class TitleScreenTests : StartupTest
         Launch();
         Assert.Equal(DifficultyMode.Easy, Unit.nowDifficulty);
         var easyFee = XmlLoad.GetData(ConfigName.Hosfee)!;
-        Click(P("StartScene/Btns/btnStart"));
-        Click(P("StartScene/Difficulty/BG/List/btnhard"));
+        NewGameFromTitle("btnhard");
         Assert.Equal(2, Host.Preferences.GetInt(Unit.difficultKey));
         Assert.Equal(DifficultyMode.Hard, Unit.nowDifficulty);
         Assert.NotSame(easyFee, XmlLoad.GetData(ConfigName.Hosfee));
