@@ -292,11 +292,13 @@ public class CompanyRulesTests : EconomyTest
         Assert.Equal(3, h.num);
         Assert.Equal("中介费用:1500", h.TotalText);
         Assert.Equal("当前:7\n目标:10", h.StaffsText);
-        float after = _c.GetWagesRatio() * (_c.staffs.Wages * 10);
+        int after = (int)(10 * _c.staffs.Wages * _c.GetWagesRatio());
         Assert.Equal("工资:" + _c.GetAllWage().ToUnitString("F2") + "/天\n工资:" + after.ToUnitString() + "/天", h.MoneyText);
         h.Step(-1);
         h.Step(-10);
         Assert.Equal(0, h.num);
+        var now = "工资:" + _c.GetAllWage().ToUnitString("F2") + "/天";
+        Assert.Equal(now + "\n" + now, h.MoneyText); // nothing hired: the same bill twice
     }
 
     [Theory]

@@ -12,10 +12,12 @@ public static class GameIcons
     public static readonly Dictionary<string, Sprite?> icons = new();
 
     private sealed record Atlas(string Path, string Prefix, bool Padded, string? Table, string? IconColumn, string NameColumn,
-                                Shape Shape, float Saturation, float Value, string? FixedGlyph = null);
+                                Shape Shape, float Saturation, float Value, string? FixedGlyph = null, string? AlsoTable = null);
 
     private static readonly Atlas Item = new("Sprite/ItemIcon", "item_", false, ConfigName.Item, "icon", "name", Shape.Rounded(22), 0.42f, 0.80f);
-    private static readonly Atlas Tech = new("Sprite/TechIcon", "tech_", false, ConfigName.Tech, "icon", "name", new Shape(ShapeKind.Hexagon), 0.50f, 0.72f);
+    // The robot technologies draw their icons from this atlas too.
+    private static readonly Atlas Tech = new("Sprite/TechIcon", "tech_", false, ConfigName.Tech, "icon", "name", new Shape(ShapeKind.Hexagon), 0.50f, 0.72f,
+        AlsoTable: ConfigName.RobotTech);
     private static readonly Atlas Head = new("Sprite/HeadIcon", "man_", true, ConfigName.Manager, "icon", "name", Shape.Circle, 0.35f, 0.78f);
     private static readonly Atlas Achieve = new("Sprite/AchieveIcon", "achieve_", false, ConfigName.Achieve, "icon", "name", new Shape(ShapeKind.Star), 0.55f, 0.88f);
     private static readonly Atlas Expression = new("Sprite/ExpressionIcon", "expression_", true, null, null, "name", Shape.Circle, 0.55f, 0.95f);
@@ -121,8 +123,9 @@ public static class GameIcons
     /// <summary>The first character of the name of the row whose icon cell (or key) is the given name.</summary>
     private static string GlyphFor(Atlas atlas, string name)
     {
-        if (atlas.Table != null && XmlLoad.XmlDic.TryGetValue(atlas.Table, out var table))
+        foreach (var tableName in new[] { atlas.Table, atlas.AlsoTable })
         {
+            if (tableName == null || !XmlLoad.XmlDic.TryGetValue(tableName, out var table)) continue;
             var view = new XmlData(table);
             foreach (var row in view.dataList)
             {

@@ -130,7 +130,9 @@ public sealed class StaffHiring
         get
         {
             int after = hire ? Workers + num : Workers - num;
-            float bill = com.GetWagesRatio() * (com.staffs.Wages * after);
+            // The bill after is reckoned as the day's settlement charges it (whole money, like the bill now), so an
+            // unchanged count shows the same wage twice.
+            int bill = (int)(after * com.staffs.Wages * com.GetWagesRatio());
             return "工资:" + com.GetAllWage().ToUnitString("F2") + "/天\n工资:" + bill.ToUnitString() + "/天";
         }
     }
