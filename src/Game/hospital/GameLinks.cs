@@ -104,6 +104,9 @@ public interface IGameSpine
     /// <summary>Shows the head-up display's loading overlay when that display is shown.</summary>
     void ShowLoad();
 
+    /// <summary>Takes the loading overlay away at once (the advert it waited for has closed).</summary>
+    void HideLoad() { }
+
     /// <summary>Labels the record buttons of the head-up display and the title screen by recording state.</summary>
     void ResetBtnShareText(int state);
 

@@ -290,6 +290,8 @@ public sealed class AndroidSDK : BaseGmManage
     {
         if (request != _adRequest || !ShowAd) return false;
         ShowAd = false;
+        // The loading overlay stood behind the video while it loaded; with the video gone it has nothing to wait for.
+        GameLinks.Spine?.HideLoad();
         GameLinks.Spine?.PlayGame(false, false, PauseReason.Advert);
         return true;
     }

@@ -42,6 +42,9 @@ public partial class GameCenter : IGameSpine
     /// <summary>The loading overlay of the head-up display.</summary>
     public void ShowLoad() => Hud?.ShowLoad();
 
+    /// <summary>Takes the loading overlay away before its time.</summary>
+    public void HideLoad() => (Hud as HomeFrame)?.HideLoad();
+
     /// <summary>The record buttons of the head-up display and the title screen.</summary>
     public void ResetBtnShareText(int state)
     {

@@ -269,6 +269,15 @@ public sealed class HomeFrame : BaseGmManage, IHeadUpDisplay
         }, LoadSeconds, realtime: true);
     }
 
+    /// <summary>Takes the loading overlay away at once.</summary>
+    public void HideLoad()
+    {
+        if (_loadHide != null) StopCoroutine(_loadHide);
+        _loadHide = null;
+        var overlay = GameCenter.Single?.loadingView;
+        if (overlay != null && !overlay.IsDestroyed) overlay.SetActive(false);
+    }
+
     /// <summary>The recording button's label for a recording state; other states leave it.</summary>
     public void ResetBtnShareText(int state)
     {
