@@ -6,9 +6,10 @@ namespace Engine.MonoGame;
 /// <summary>A script line that cannot be read or run, with its line number.</summary>
 public sealed class ScriptException(string message) : Exception(message);
 
-public enum ScriptStepKind { Frames, Wait, Click, Key, Type, Shot }
+public enum ScriptStepKind { Frames, Wait, Click, Key, Type, Shot, Drag }
 
-public readonly record struct ScriptStep(ScriptStepKind Kind, int Line, string Argument = "", int Count = 0, float Seconds = 0, Key Key = Key.Unknown);
+public readonly record struct ScriptStep(ScriptStepKind Kind, int Line, string Argument = "", int Count = 0, float Seconds = 0, Key Key = Key.Unknown,
+                                       Vector2 Offset = default);
 
 /// <summary>
 /// A scripted run of the real executable, one step a line ('#' starts a comment):
@@ -17,6 +18,8 @@ public readonly record struct ScriptStep(ScriptStepKind Kind, int Line, string A
 /// wait 1.5                run frames for 1.5 seconds of game time
 /// click Canvas/Box/btnA   press and release (two frames) at the centre of the node with that path,
 ///                         through the normal hit testing: whatever covers that point receives the press
+/// drag Canvas/List 0 -400 press at the centre of the node, move by (x, y) canvas units (y down, as the picture
+///                         shows it: -400 pulls a list's content up) over eight frames, then release
 /// key Escape              one key (Back, Enter, Escape, Left, Right, Up, Down, Home, End, Delete, Tab, Space)
 /// type 你好               text input, as the window's text events deliver it
 /// shot out/title.png      save the canvas as last drawn (runs a frame first if none ran yet)
@@ -69,6 +72,17 @@ public sealed class SmokeScript
                     if (arg.Length == 0) throw new ScriptException($"{Where()}: 'click' needs a node path");
                     steps.Add(new ScriptStep(ScriptStepKind.Click, lineNo, arg));
                     break;
+                case "drag":
+                {
+                    var m = System.Text.RegularExpressions.Regex.Match(arg, @"^(.*\S)\s+(\S+)\s+(\S+)$");
+                    if (!m.Success
+                        || !float.TryParse(m.Groups[2].Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var dx) || !float.IsFinite(dx)
+                        || !float.TryParse(m.Groups[3].Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var dy) || !float.IsFinite(dy))
+                        throw new ScriptException($"{Where()}: 'drag' needs a node path and two distances, not '{arg}'");
+                    var path = m.Groups[1].Value;
+                    steps.Add(new ScriptStep(ScriptStepKind.Drag, lineNo, path, Offset: new Vector2(dx, dy)));
+                    break;
+                }
                 case "key":
                     if (!Enum.TryParse<Key>(arg, true, out var key) || key == Key.Unknown || int.TryParse(arg, out _))
                         throw new ScriptException($"{Where()}: unknown key '{arg}' (keys: {string.Join(", ", Enum.GetNames<Key>().Skip(1))})");
@@ -83,7 +97,7 @@ public sealed class SmokeScript
                     steps.Add(new ScriptStep(ScriptStepKind.Shot, lineNo, arg));
                     break;
                 default:
-                    throw new ScriptException($"{Where()}: unknown step '{word}' (steps: frames, wait, click, key, type, shot)");
+                    throw new ScriptException($"{Where()}: unknown step '{word}' (steps: frames, wait, click, drag, key, type, shot)");
             }
         }
         return new SmokeScript(steps);
@@ -121,6 +135,9 @@ public sealed class ScriptRunner
 
     public float FrameSeconds { get; }
 
+    /// <summary>The frames a drag's movement takes.</summary>
+    public const int DragFrames = 8;
+
     /// <summary>Lines worth printing (what a click hit).</summary>
     public event Action<string>? Report;
 
@@ -146,6 +163,23 @@ public sealed class ScriptRunner
                     _host.Events.QueuePointerDown(at);
                     yield return Frame();
                     _host.Events.QueuePointerUp(at);
+                    yield return Frame();
+                    break;
+                }
+                case ScriptStepKind.Drag:
+                {
+                    var from = ClickPoint(step);
+                    var to = from + new Vector2(step.Offset.X, -step.Offset.Y); // the canvas's y grows upward
+                    Report?.Invoke($"line {step.Line}: drag {step.Argument} from ({from.X:0},{from.Y:0}) to ({to.X:0},{to.Y:0})");
+                    _host.Events.QueuePointerMove(from);
+                    _host.Events.QueuePointerDown(from);
+                    yield return Frame();
+                    for (var i = 1; i <= DragFrames; i++)
+                    {
+                        _host.Events.QueuePointerMove(Vector2.Lerp(from, to, i / (float)DragFrames));
+                        yield return Frame();
+                    }
+                    _host.Events.QueuePointerUp(to);
                     yield return Frame();
                     break;
                 }

@@ -58,6 +58,8 @@ public class SmokeScriptTests : IDisposable
     [InlineData("key Unknown", "unknown key")]
     [InlineData("shot", "'shot' needs a file name")]
     [InlineData("jump 3", "smoke.txt:2: unknown step 'jump'")]
+    [InlineData("drag Canvas/List", "'drag' needs a node path and two distances")]
+    [InlineData("drag Canvas/List 0 far", "'drag' needs a node path and two distances")]
     public void Bad_lines_are_refused_with_their_line_number(string line, string expected)
     {
         var e = Assert.Throws<ScriptException>(() => SmokeScript.Parse("frames 1\n" + line, "smoke.txt"));
@@ -147,6 +149,30 @@ public class SmokeScriptTests : IDisposable
 
         var frames = SmokeScript.FramesThenShot(3, "a.png");
         Assert.Equal(new[] { ScriptStepKind.Frames, ScriptStepKind.Shot }, frames.Steps.Select(s => s.Kind));
+    }
+
+    [Fact]
+    public void A_drag_pulls_a_list_by_the_distances_given_and_its_path_may_hold_spaces()
+    {
+        var canvas = _host.CreateCanvas("Canvas");
+        var view = canvas.AddChild("Scroll View");
+        view.SizeDelta = new Vector2(400, 300);
+        view.AddComponent<Image>();
+        var content = view.AddChild("Content");
+        content.AnchorMin = new Vector2(0, 1);
+        content.AnchorMax = new Vector2(1, 1);
+        content.Pivot = new Vector2(0.5f, 1);
+        content.SizeDelta = new Vector2(0, 1000);
+        var sv = view.AddComponent<ScrollView>();
+        sv.Content = content;
+        sv.Movement = ScrollMovement.Clamped;
+        sv.Inertia = false;
+        var s = SmokeScript.Parse("drag Canvas/Scroll View 0 -200");
+        Assert.Equal(("Canvas/Scroll View", new Vector2(0, -200)), (s.Steps[0].Argument, s.Steps[0].Offset));
+        var ticks = Play("drag Canvas/Scroll View 0 -200\nframes 2");
+        Assert.Equal(ScriptRunner.DragFrames + 2 + 2, ticks.Count);
+        // Pulled up by 200 (less the few units that start a drag): the content's top moved up.
+        Assert.InRange(content.AnchoredPosition.Y, 150, 200);
     }
 
     [Fact]
