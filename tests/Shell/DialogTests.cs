@@ -124,6 +124,17 @@ public class DialogTests : GameTest
         Assert.Equal(TextAnchor.MiddleCenter, _hint.textContect.Alignment);
     }
 
+    [Fact]
+    public void A_dialog_over_a_left_aligned_help_text_is_centred_and_the_help_is_left_aligned_again_after_it()
+    {
+        _hint.ShowDescribeHint("101", null, null);
+        _hint.ShowHint("系统", "是否退出游戏", new[] { "确定", "取消" }, new[] { Close, Close });
+        Assert.Equal(TextAnchor.MiddleCenter, _hint.textContect!.Alignment);
+        _hint.HideView();
+        Assert.Equal("第一行\n第二行", Body);
+        Assert.Equal(TextAnchor.MiddleLeft, _hint.textContect.Alignment);
+    }
+
     [Theory]
     [InlineData("一行\\n两行", "一行\n两行")]
     [InlineData("真的\n换行", "真的\n换行")]

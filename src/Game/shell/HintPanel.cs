@@ -11,6 +11,8 @@ public sealed class ShowContect
     public string contect = "";
     public string[] button = Array.Empty<string>();
     public Action[] callBack = Array.Empty<Action>();
+    /// <summary>The text stands left-aligned (long help texts); otherwise centred.</summary>
+    public bool left;
 }
 
 /// <summary>
@@ -82,7 +84,12 @@ public sealed class HintPanel : PopupUIbase
         }
         FitButtons();
         if (textHard != null) textHard.Text = request.title;
-        if (textContect != null) textContect.Text = TextTools.Unescape(request.contect);
+        if (textContect != null)
+        {
+            textContect.Text = TextTools.Unescape(request.contect);
+            // Each request keeps its own alignment, also when it shows again after the one above it closed.
+            textContect.Alignment = request.left ? TextAnchor.MiddleLeft : TextAnchor.MiddleCenter;
+        }
         ShowView();
         if (_bg != null)
         {
@@ -156,14 +163,20 @@ public sealed class HintPanel : PopupUIbase
             content = id;
         }
         if (str != null) content = TextTools.Format(content, str);
-        hint.ShowHint(title, content, new[] { "确定" }, new Action[]
+        hint.Show(new ShowContect
         {
-            () =>
+            title = title,
+            contect = content,
+            button = new[] { "确定" },
+            callBack = new Action[]
             {
-                hint.HideView();
-                callBack?.Invoke();
+                () =>
+                {
+                    hint.HideView();
+                    callBack?.Invoke();
+                },
             },
+            left = left,
         });
-        if (left && hint.textContect != null) hint.textContect.Alignment = TextAnchor.MiddleLeft;
     }
 }
