@@ -100,6 +100,11 @@ public class MessagePanelTests : MessageLogTest
         Assert.Empty(ShownRows);
         Assert.True(Ui.Find(Root + "/BG/Empty").ActiveInHierarchy);
         Assert.Equal("暂无消息", Ui.Find(Root + "/BG/Empty").GetComponent<Label>()!.Text);
+
+        // The log has its own way out besides the thin margin around it.
+        Assert.StartsWith(Root + "/BG/Head/backBtn", Ui.Click(Root + "/BG/Head/backBtn")!.Path);
+        Ui.Advance(0.3f);
+        Assert.False(_panel.Node.ActiveSelf);
     }
 
     [Fact]

@@ -4,7 +4,7 @@ namespace Game;
 
 /// <summary>
 /// The log popup: one card per entry of the message log, newest on top, each with the badge of its kind and the
-/// entry's line (date, kind and text). A tap beside the panel closes it.
+/// entry's line (date, kind and text). Its back button, or a tap beside the panel, closes it.
 /// </summary>
 public sealed class MessagePanel : PopupUIbase
 {
@@ -29,6 +29,8 @@ public sealed class MessagePanel : PopupUIbase
         _content = Node.Find("Scroll View/Viewport/Content");
         _empty = Node.Find("BG/Empty");
         OnClickMaskCallback(HideView);
+        if (Node.Find("BG/Head/backBtn")?.GetComponent<ButtonExtend>() is { } back) back.OnClick.AddListener(HideView);
+        else Log.Error("MessagePanel has no back button");
         base.Init();
     }
 
