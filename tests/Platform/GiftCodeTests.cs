@@ -159,6 +159,30 @@ public class GiftCodeTests : RunningGameTest
         Assert.False(_code.Node.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("", false, CodePanel.NoCodeText)]
+    [InlineData("   ", true, CodePanel.NoCodeText)]
+    [InlineData("VIP2024-ABC", false, CodePanel.NoRedeemText)]
+    [InlineData("VIP2024-ABC", true, null)]
+    public void The_code_button_tells_the_player_when_there_is_no_code_or_nobody_to_redeem_it(string typed, bool hostRedeems, string? said)
+    {
+        AndroidSDK.GetSinagle().RedeemsGiftCodes = hostRedeems;
+        OpenPopup();
+        var field = _code.Node.Find("Code")!;
+        Ui.Click(field);
+        if (typed.Length > 0) Ui.Type(typed);
+        Ui.Click(_code.Node.Find("back")!);
+        Ui.Advance(0.5f);
+        Assert.Equal(said != null, DialogShown);
+        if (said != null)
+        {
+            Assert.Equal(said, DialogText);
+            Press("确定");
+            Assert.False(DialogShown);
+        }
+        Assert.True(_code.Node.ActiveSelf); // the player may type again
+    }
+
     [Fact]
     public void An_answer_after_the_game_ended_grants_nothing()
     {

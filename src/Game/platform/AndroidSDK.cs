@@ -240,6 +240,9 @@ public sealed class AndroidSDK : BaseGmManage
     /// <summary>The code typed into the gift-code popup; redemptions arrive only through <see cref="ExchangeGift"/>.</summary>
     public void UseGift(string gifeCode) { }
 
+    /// <summary>Whether a platform host redeems gift codes (answers through <see cref="ExchangeGift"/>); the desktop has none.</summary>
+    public bool RedeemsGiftCodes { get; set; }
+
     // ------------------------------------------------------------------ rewarded video
 
     /// <summary>

@@ -12,6 +12,11 @@ public sealed class CodePanel : PopupUIbase
     /// <summary>The longest code the field takes.</summary>
     public const int MaxCodeLength = 32;
 
+    public const string NoCodeText = "请输入礼包码";
+
+    /// <summary>Said when no platform host will answer a code (the desktop build has none).</summary>
+    public const string NoRedeemText = "当前版本无法兑换礼包码";
+
     /// <summary>The button "back", which submits the code.</summary>
     public ButtonExtend? btnBack;
 
@@ -26,10 +31,27 @@ public sealed class CodePanel : PopupUIbase
         inputCode = Node.Find("Code")?.GetComponent<InputField>();
         if (btnBack == null || inputCode == null) Log.Error("CodePanel lacks its button back or its field Code");
         if (inputCode != null) inputCode.CharacterLimit = MaxCodeLength;
-        btnBack?.onClick_AddListener(() => AndroidSDK.GetSinagle().UseGift(inputCode?.Text ?? ""));
+        btnBack?.onClick_AddListener(Submit);
         AndroidSDK.GetSinagle().OnExchangeGift = Redeem;
         Node.SetActive(false);
         OnClickMaskCallback(HideView);
+    }
+
+    /// <summary>
+    /// Hands the typed code to the platform. The player is told when there is nothing to hand on, and when no host
+    /// will ever answer, so the button is never silent.
+    /// </summary>
+    private void Submit()
+    {
+        var code = (inputCode?.Text ?? "").Trim();
+        if (code.Length == 0)
+        {
+            EconomyDialog.Notice("提示", NoCodeText);
+            return;
+        }
+        var sdk = AndroidSDK.GetSinagle();
+        sdk.UseGift(code);
+        if (!sdk.RedeemsGiftCodes) EconomyDialog.Notice("提示", NoRedeemText);
     }
 
     /// <summary>Shows the popup.</summary>
