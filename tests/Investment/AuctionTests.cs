@@ -259,6 +259,27 @@ public sealed class AuctionTests : IDisposable
     }
 
     [Fact]
+    public void Empty_entries_of_a_damaged_saved_auction_are_dropped_and_the_next_period_makes_up_the_lots()
+    {
+        var saved = new AuctionData
+        {
+            Items = { null!, new() { Id = "103", Range = 110, State = 1 }, null! },
+            NpcItems = { null!, new() { typeid = 0, Id = "1", type = "1", icon = "1", addvalue = 0.5f } },
+        };
+        var text = RecordJson.ToJson(new PlayerData { AuctionData = saved });
+        var auction = new Auction(_host, RecordJson.FromJson<PlayerData>(text).AuctionData);
+        Assert.Equal(new[] { "103" }, auction.items.Select(l => l.Id));
+        Assert.Equal("1", Assert.Single(auction.Data.NpcItems).Id);
+        Assert.NotNull(auction.RandNowNpc(1000, 1200));
+        _random = new ScriptedRandom();
+        using var _ = RandomTool.UseGenerator(_random);
+        ScriptBidders();
+        Script(2, 0, 0, 0, 0, 0);
+        auction.InitItem();
+        Assert.Equal(new[] { 112, 100, 100, 100, 100 }, auction.items.Select(l => l.Range));
+    }
+
+    [Fact]
     public void Draws_on_thin_data_end_instead_of_running_for_ever()
     {
         _tables.Dispose();

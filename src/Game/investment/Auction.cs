@@ -49,13 +49,18 @@ public sealed class Auction
         InitItem();
     }
 
-    /// <summary>A loaded game: the saved record as it is (none: an empty one); nothing is drawn.</summary>
+    /// <summary>
+    /// A loaded game: the saved record as it is (none: an empty one); nothing is drawn. Empty entries of a damaged
+    /// record are dropped with a log line (the next period makes the lots up to five again).
+    /// </summary>
     public Auction(IAuctionHost play, AuctionData? data)
     {
         this.play = play;
         this.data = data ?? new AuctionData();
         this.data.Items ??= new List<AuctionitemData>();
         this.data.NpcItems ??= new List<AuctionNpcData>();
+        if (this.data.Items.RemoveAll(l => l == null) + this.data.NpcItems.RemoveAll(n => n == null) > 0)
+            Log.Error("saved auction: empty lots or bidders dropped");
         auctionConfig = new XmlData(ConfigName.Auction);
         auctionNpcConfig = new XmlData(ConfigName.AuctionNpc);
         ReadRange();
