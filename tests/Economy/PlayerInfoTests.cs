@@ -105,6 +105,27 @@ public class PlayerInfoTests : EconomyTest
     }
 
     [Fact]
+    public void A_loaded_game_past_the_trade_day_opens_trade_without_a_word_and_draws_three_offers()
+    {
+        var p = NewGame();
+        CloseDialogs();
+        int tradeDay = int.Parse(new XmlData(ConfigName.Unlock)[ConfigId.UnLock.tradeCard]["days"]);
+        p.time = Unit.StartTime.AddDays(tradeDay - 1);
+        var record = p.BuildPlayerData();
+        Assert.DoesNotContain(ConfigId.UnLock.tradeCard, record.UnlockData!.Data);
+        var loaded = new PlayerInfo(RecordJson.ToJson(record));
+        Assert.True(loaded.unLockManage.GetUnLockState(ConfigId.UnLock.tradeCard, false));
+        Assert.Equal(3, loaded.ListTradeData.Count);
+        Assert.Equal(record.Message!.Count, loaded.message.message.Count);
+        Assert.False(DialogShown);
+
+        p.time = Unit.StartTime.AddDays(tradeDay - 2);
+        var early = new PlayerInfo(RecordJson.ToJson(p.BuildPlayerData()));
+        Assert.False(early.unLockManage.GetUnLockState(ConfigId.UnLock.tradeCard, false));
+        Assert.Empty(early.ListTradeData);
+    }
+
+    [Fact]
     public void A_damaged_save_text_throws_before_anything_is_replaced()
     {
         var p = NewGame();

@@ -47,6 +47,19 @@ public class TradeTests : SpineTest
         }
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("甲")]
+    [InlineData("甲;乙")]
+    public void With_fewer_than_three_buyer_names_each_name_buys_once(string names)
+    {
+        var p = OpenTrade();
+        ShippedTables.Replace("DefaultValue", $"""<DefaultValue id="trade_name" value="{names}"/>""");
+        p.UpdataTradeDate();
+        var expected = names.Split(';').Where(n => n.Length > 0).ToList();
+        Assert.Equal(expected, p.ListTradeData.Select(t => t.TradeName!).OrderBy(n => expected.IndexOf(n)));
+    }
+
     [Fact]
     public void The_quantity_is_half_the_first_sales_lines_daily_rate_whatever_it_sells()
     {
