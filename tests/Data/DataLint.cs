@@ -795,8 +795,9 @@ public sealed partial class DataLint
 
     void GrowthSurvivesRounding(string table, string key, float price, int grow)
     {
-        // the next price adds 100 x round(price x grow / 10000): below one half the growth rounds away
-        if (grow > 0 && price * grow * 0.0001f < 0.5f)
+        // each step adds 100 x the nearest whole number to price x grow %, halves going to the even one,
+        // so a product of one half or less rounds the growth away
+        if (grow > 0 && Game.ConfigRead.PriceStep(price, grow) <= 0)
             Fail(table, key, "grow", $"price {price} x grow {grow} is too small: the increase rounds to 0");
     }
 

@@ -95,6 +95,7 @@ public class DataLintTests
         ("four robot skills", d => d["RobotTech"]!.Rows.RemoveAll(r => r.Key == "5"), "RobotTech column 'id': robot technology needs exactly the five skills"),
         ("seven robots", d => d["Competition"]!.Rows.RemoveAll(r => r.Key == "8"), "Competition column 'id': the race needs exactly the eight robots"),
         ("growth rounds away", d => { d["RobotTech"]!.Row("1")!["price"] = "100"; d["RobotTech"]!.Row("1")!["grow"] = "10"; }, "RobotTech row '1' column 'grow': price 100 x grow 10 is too small"),
+        ("growth of one half rounds to even", d => { d["Hosfee"]!.Row("1")!["price"] = "200"; d["Hosfee"]!.Row("1")!["grow"] = "25"; }, "Hosfee row '1' column 'grow': price 200 x grow 25 is too small"),
         ("zero-day research", d => d["RobotTech"]!.Row("2")!["days"] = "0", "RobotTech row '2' column 'days': 0 is below 1"),
         ("no frozen care", d => d["Hosstatus"]!.Row("1")!["value"] = "0", "Hosstatus row '1' column 'value': 0 is below 1"),
         ("hidden technology missing", d => d["Hostech"]!.Rows.RemoveAll(r => r.Key == "104"), "Hostech row '104': the hospital technology is missing"),
