@@ -66,6 +66,26 @@ public class TitleScreenTests : StartupTest
     }
 
     [Fact]
+    public void A_title_without_the_story_loads_the_chosen_tables_and_plays_at_once()
+    {
+        Launch(); // first launch: only the common tables
+        Title.isPlay = true; // the direct road, which a title layout may choose
+        int common = XmlLoad.XmlDic.Count;
+        Click(P("StartScene/Btns/btnStart"));
+        Click(P("StartScene/Difficulty/BG/List/btnnormal"));
+        Frames(2);
+        Assert.Null(Spine.startScene);
+        Assert.Null(Host.Find("GameCenter/StartScene"));
+        Assert.Null(Host.Find("GameCenter/StartAnimationPanel"));
+        Assert.Equal(1, Host.Preferences.GetInt(Unit.difficultKey, -1));
+        Assert.True(XmlLoad.XmlDic.Count > common);
+        Assert.Contains(AssetsLoadScript.Single.DataConfig!, e => e.Bundle == "data-normal");
+        Assert.NotNull(Spine.player);
+        Assert.Equal(Unit.StartTime, Spine.player!.time);
+        Assert.Equal("年(困难)", ((HomeFrame)Spine.homeFrame!).labDifficult!.Text);
+    }
+
+    [Fact]
     public void Continue_without_any_save_says_so_and_the_title_stays()
     {
         Launch();
