@@ -259,16 +259,17 @@ public sealed class AuctionTests : IDisposable
     }
 
     [Fact]
-    public void Empty_entries_of_a_damaged_saved_auction_are_dropped_and_the_next_period_makes_up_the_lots()
+    public void Empty_entries_and_unknown_lots_of_a_saved_auction_are_dropped_and_the_next_period_makes_up_the_lots()
     {
         var saved = new AuctionData
         {
-            Items = { null!, new() { Id = "103", Range = 110, State = 1 }, null! },
+            Items = { null!, new() { Id = "103", Range = 110, State = 1 }, new() { Id = "999", Range = 100 }, null! },
             NpcItems = { null!, new() { typeid = 0, Id = "1", type = "1", icon = "1", addvalue = 0.5f } },
         };
         var text = RecordJson.ToJson(new PlayerData { AuctionData = saved });
         var auction = new Auction(_host, RecordJson.FromJson<PlayerData>(text).AuctionData);
         Assert.Equal(new[] { "103" }, auction.items.Select(l => l.Id));
+        Assert.Equal(2310f, auction.PriceAfterBids(auction.items[0], 1), 2); // 2000 at 110 %, plus one step of 5 %
         Assert.Equal("1", Assert.Single(auction.Data.NpcItems).Id);
         Assert.NotNull(auction.RandNowNpc(1000, 1200));
         _random = new ScriptedRandom();

@@ -50,8 +50,9 @@ public sealed class Auction
     }
 
     /// <summary>
-    /// A loaded game: the saved record as it is (none: an empty one); nothing is drawn. Empty entries of a damaged
-    /// record are dropped with a log line (the next period makes the lots up to five again).
+    /// A loaded game: the saved record as it is (none: an empty one); nothing is drawn. Empty bidders and lots of a
+    /// damaged record, and lots of items the table does not hold, are dropped with a log line (the next period makes
+    /// the lots up to five again).
     /// </summary>
     public Auction(IAuctionHost play, AuctionData? data)
     {
@@ -59,11 +60,12 @@ public sealed class Auction
         this.data = data ?? new AuctionData();
         this.data.Items ??= new List<AuctionitemData>();
         this.data.NpcItems ??= new List<AuctionNpcData>();
-        if (this.data.Items.RemoveAll(l => l == null) + this.data.NpcItems.RemoveAll(n => n == null) > 0)
-            Log.Error("saved auction: empty lots or bidders dropped");
         auctionConfig = new XmlData(ConfigName.Auction);
         auctionNpcConfig = new XmlData(ConfigName.AuctionNpc);
         ReadRange();
+        int dropped = this.data.Items.RemoveAll(l => l?.Id == null || !auctionConfig.ContainsKey(l.Id))
+            + this.data.NpcItems.RemoveAll(n => n == null);
+        if (dropped > 0) Log.Error($"saved auction: {dropped} empty or unknown lots or bidders dropped");
     }
 
     private void ReadRange()
