@@ -13,6 +13,8 @@ public abstract class GameTest : EngineTest
     {
         GameTypes.Register();
         ObjectManage.GM.Destroy();
+        // The install link outlives the registry; a keeper of an earlier test (its cards, its ad-free pass) must not reach this one.
+        GameLinks.Install = null;
         PopupUIbase.actionStack = null;
         PopupUIbase.maskSprite = null;
         GameIcons.Clear();
@@ -22,6 +24,7 @@ public abstract class GameTest : EngineTest
     public override void Dispose()
     {
         ObjectManage.GM.Destroy();
+        GameLinks.Install = null;
         PopupUIbase.actionStack = null;
         base.Dispose();
     }
