@@ -425,6 +425,27 @@ public class CompanyScreenPlayTests : CompanyScreenTest
     }
 
     [Fact]
+    public void A_working_line_shows_a_working_label_when_the_screen_opens_again()
+    {
+        OpenAndDismissTips();
+        Player.packet.AddItem("1001", 1000, "1");
+        Player.packet.AddItem("1002", 1000, "1");
+        LogicFrames(30);
+        var line = Production(Food);
+        Assert.True(line.iswork);
+        Click("Bottom/Back");
+        for (int i = 0; i < 20; i++) // the bar starts somewhere along at each opening
+        {
+            Open();
+            LogicFrames(3);
+            var card = ProductionCards.Single();
+            Assert.True(line.iswork);
+            Assert.Contains(card.BarText, LineCardRules.StatusLabels().Skip(1));
+            Screen.HideView();
+        }
+    }
+
+    [Fact]
     public void Folding_hides_the_strip_a_click_during_the_flip_does_nothing_and_unfolding_builds_it_again()
     {
         OpenAndDismissTips();

@@ -42,6 +42,9 @@ public sealed class IndustryStaffsItem : LineCard
     private Image? _fill;
     private Label[] _barTexts = Array.Empty<Label>();
 
+    /// <summary>Whether the bar shows a working label (a card bound again starts part-way with the idle one).</summary>
+    private bool _workingLabel;
+
     public override Industry? Line => industry;
     protected override bool IsSales => false;
 
@@ -70,6 +73,7 @@ public sealed class IndustryStaffsItem : LineCard
 
     private void SetBar(float fill, string text)
     {
+        _workingLabel = false;
         if (_fill != null) _fill.FillAmount = fill;
         foreach (var t in _barTexts) Set(t, text);
     }
@@ -133,7 +137,7 @@ public sealed class IndustryStaffsItem : LineCard
         if (line == null || panel == null || !panel.ActiveSelf) return;
         if (line.iswork)
         {
-            if (Fill == 0) NewWorkingLabel();
+            if (Fill == 0 || !_workingLabel) NewWorkingLabel();
             Set(_state, "");
             isNoMoney = false;
             return;
@@ -151,7 +155,11 @@ public sealed class IndustryStaffsItem : LineCard
 
     private void NewWorkingLabel()
     {
-        if (labelinfo.Count > 1) foreach (var t in _barTexts) Set(t, labelinfo[Look.Next(1, labelinfo.Count)]);
+        if (labelinfo.Count > 1)
+        {
+            foreach (var t in _barTexts) Set(t, labelinfo[Look.Next(1, labelinfo.Count)]);
+            _workingLabel = true;
+        }
         speed = Look.Next(5, 50);
     }
 
@@ -161,7 +169,7 @@ public sealed class IndustryStaffsItem : LineCard
         var line = industry;
         if (line == null || _fill == null || !line.iswork || IsClosing || panel == null || !panel.ActiveSelf) return;
         if (GameCenter.Single is { Pause: true }) return;
-        if (_fill.FillAmount == 0) NewWorkingLabel();
+        if (_fill.FillAmount == 0 || !_workingLabel) NewWorkingLabel();
         float fill = _fill.FillAmount + Engine.Time.DeltaTime * speed * 0.01f;
         if (fill >= 1)
         {
@@ -180,5 +188,6 @@ public sealed class IndustryStaffsItem : LineCard
             _fill.FillAmount = 0;
         }
         foreach (var t in _barTexts) Set(t, Idle);
+        _workingLabel = false;
     }
 }
