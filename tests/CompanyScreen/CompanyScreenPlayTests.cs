@@ -179,6 +179,20 @@ public class CompanyScreenPlayTests : CompanyScreenTest
     }
 
     [Fact]
+    public void The_closing_panel_colours_the_ingredients_by_the_storeroom_when_the_closing_starts()
+    {
+        OpenAndDismissTips(); // an empty storeroom when the card is bound
+        Player.packet.AddItem("1001", 500, "1");
+        Player.packet.AddItem("1002", 1, "1"); // exactly one unit's need counts as short here
+        var card = ProductionCards.Single();
+        Click(card, "productPanel/closeBtn");
+        Press("确定");
+        var text = N(card, "closePanel/productNameText").GetComponent<Label>()!.Text;
+        Assert.Contains("<color=#" + LineCardRules.Black + ">小麦x2", text);
+        Assert.Contains("<color=#" + LineCardRules.Red + ">鸡蛋x1", text);
+    }
+
+    [Fact]
     public void Closing_without_the_money_is_refused_and_the_line_stays_open()
     {
         OpenAndDismissTips();

@@ -107,7 +107,13 @@ public sealed class IndustryStaffsItem : LineCard
     public override void RefreshView()
     {
         var line = industry;
-        if (line == null || Player == null || DrawClosing(full: true)) return;
+        if (line == null || Player == null) return;
+        if (DrawClosing(full: true))
+        {
+            // The closing panel's ingredients follow the storeroom at each full redraw, not only when the card was bound.
+            Set(closeProductName, ProductName + LineCardRules.IngredientList(line, Player.packet, itemdata, working: false));
+            return;
+        }
         var d = line.com.companyData;
         Set(_staffNum, string.Format(Inv, "生产人员：{0}/{1}人", line.GetStaffNum(), d.MaxStaffsForProductLine));
         Set(_capacity, "产能：" + line.GetStaffsMakeNum().ToString(Inv) + "/天");
