@@ -111,6 +111,36 @@ public class CompanyRoadTests : PlaythroughTest
     }
 
     [Fact]
+    public void The_company_screens_own_buttons_move_money_into_and_out_of_the_company_shown()
+    {
+        OpenFirstCompany();
+        var company = First;
+        double personal = Player.flowMoney, companyMoney = company.money;
+
+        Tap(P(Screen + "Com/btnInto"));
+        DismissDialogs(); // the first-use tip of transfers
+        var popup = Ui.Find(P("ChangeValuePanel")).GetComponent<ChangeValuePanel>()!;
+        Assert.True(popup.IsActive());
+        Assert.Equal(("转入", company), (popup.labTitle!.Text, popup.company));
+        Tap(P("ChangeValuePanel/Add1"));
+        Tap(P("ChangeValuePanel/OK"));
+        Assert.Equal(personal - 10000, Player.flowMoney);
+        Assert.Equal(companyMoney + 10000, company.money, 0.01);
+        Frames(5);
+        Assert.StartsWith("流动资产:" + company.money.ToUnitString(), Text(Screen + "Com/info"));
+
+        Tap(P(Screen + "Com/btnOut"));
+        DismissDialogs();
+        Assert.True(popup.IsActive());
+        Assert.Equal(("转出", company), (popup.labTitle!.Text, popup.company));
+        Tap(P("ChangeValuePanel/Add1"));
+        Tap(P("ChangeValuePanel/OK"));
+        Assert.Equal(companyMoney, company.money, 0.01);
+        Assert.InRange(Player.flowMoney, personal - 10000 + 1, personal);
+        Assert.True(Ui.Find(P(Screen.TrimEnd('/'))).ActiveInHierarchy); // still on the company screen
+    }
+
+    [Fact]
     public void Money_moves_into_a_company_and_back_out_through_the_picker_and_the_amount_popup()
     {
         StartPlaying();
