@@ -138,6 +138,12 @@ public class CompanyRoadTests : PlaythroughTest
         Assert.Equal(companyMoney, company.money, 0.01);
         Assert.InRange(Player.flowMoney, personal - 10000 + 1, personal);
         Assert.True(Ui.Find(P(Screen.TrimEnd('/'))).ActiveInHierarchy); // still on the company screen
+
+        // Back leads to the company list, with the navigation bar the company screen stood in for.
+        Tap(P(Screen + "Bottom/Back"));
+        Assert.False(Ui.Find(P(Screen.TrimEnd('/'))).ActiveInHierarchy);
+        Assert.True(Ui.Find(P("CommpanyList")).ActiveInHierarchy);
+        Assert.True(((HomeFrame)Spine.homeFrame!).NavigationBar!.ActiveInHierarchy);
     }
 
     [Fact]
