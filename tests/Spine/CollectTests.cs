@@ -177,6 +177,25 @@ public class CollectTests : SpineTest
     }
 
     [Fact]
+    public void The_health_box_lengthens_the_frozen_period_or_heals_lowers_its_kept_count_and_saves()
+    {
+        _keeper.Hpboxnum = 2;
+        _p.NewGameAddCollect(false);
+        var hospital = _p.hospital;
+        Assert.Equal(HospitalManage.Frozen, hospital.State);
+        Assert.True(_p.UseCollect("417", 1));
+        Assert.Equal((1, hospital.MaxHp), (hospital.LateDay, hospital.hosHp));
+
+        hospital.data.NowState = HospitalManage.Stable;
+        hospital.hosHp = hospital.MaxHp - 30;
+        Assert.True(_p.UseCollect("417", 1));
+        Assert.Equal((1, hospital.MaxHp - 10), (hospital.LateDay, hospital.hosHp));
+        Assert.Equal((0, 0f), (_keeper.Hpboxnum, Held("417")));
+        RWLocalFile.WaitForQueuedWrites();
+        Assert.Equal(hospital.MaxHp - 10, RecordJson.FromJson<PlayerData>(ReadSave("SaveFile.sav")!).Hospital!.HpValue);
+    }
+
+    [Fact]
     public void The_time_machine_takes_its_item_only_when_the_player_confirms_a_day()
     {
         var machine = new FakeTimeMachine();
