@@ -58,6 +58,32 @@ public class SnapshotTests : SpineTest
         Assert.Equal(Enumerable.Range(2, 8), RingDays());
     }
 
+    [Fact]
+    public void A_time_back_starts_the_chosen_day_afresh_with_all_five_price_ticks_to_come()
+    {
+        var p = StartNewGame();
+        DaySteps(3);
+        var ticks = new List<int>();
+        for (int unit = 0; unit < Center.AdayTime / 2; unit++)
+        {
+            for (int f = 0; f <= GameCenter.Frame; f++) Center.OnLogicAction(null);
+            Center.OnDayAccout(null);
+        }
+        Assert.Equal(3, Center.stocknum); // this day's ticks 1 to 3 have run
+
+        Assert.True(p.GotoTenDayLast(1));
+        Assert.Equal((0, 0), (Center.nowTick, Center.stocknum));
+        var restored = p.time;
+        for (int guard = 0; p.time == restored && guard < 10 * Center.AdayTime; guard++)
+        {
+            int before = Center.stocknum;
+            for (int f = 0; f <= GameCenter.Frame; f++) Center.OnLogicAction(null);
+            Center.OnDayAccout(null);
+            if (p.time == restored && Center.stocknum > before) ticks.Add(Center.stocknum);
+        }
+        Assert.Equal(new[] { 1, 2, 3, 4, 5 }, ticks); // the restored day has all its price ticks before its day step
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(9)]

@@ -278,6 +278,9 @@ public partial class PlayerInfo
         {
             spine.frameTick = data.NowFarme;
             spine.nowTick = data.NowTick;
+            // The day's price ticks count again from the loaded moment, as in a run that starts with this save
+            // (a time back restores the start of a day whose ticks are all still to come).
+            spine.stocknum = 0;
             spine.starGameTime = data.SystmeStartime ?? "";
         }
     }
