@@ -6,7 +6,7 @@ namespace Engine.MonoGame;
 /// <summary>A script line that cannot be read or run, with its line number.</summary>
 public sealed class ScriptException(string message) : Exception(message);
 
-public enum ScriptStepKind { Frames, Wait, Click, Key, Type, Shot, Drag }
+public enum ScriptStepKind { Frames, Wait, Click, Key, Type, Shot, Drag, Sleep, ClickIf }
 
 public readonly record struct ScriptStep(ScriptStepKind Kind, int Line, string Argument = "", int Count = 0, float Seconds = 0, Key Key = Key.Unknown,
                                        Vector2 Offset = default);
@@ -16,15 +16,20 @@ public readonly record struct ScriptStep(ScriptStepKind Kind, int Line, string A
 /// <code>
 /// frames 30               run 30 frames
 /// wait 1.5                run frames for 1.5 seconds of game time
+/// sleep 45                run frames until 45 seconds of real time have passed (the game clock runs on real
+///                         time: this lets a day of play go by); frames come about 60 a second meanwhile
 /// click Canvas/Box/btnA   press and release (two frames) at the centre of the node with that path,
 ///                         through the normal hit testing: whatever covers that point receives the press
+/// click-if Canvas/Tip/btn as click when that node is there and active; otherwise the step is skipped (for a
+///                         dialog that may or may not have come up)
 /// drag Canvas/List 0 -400 press at the centre of the node, move by (x, y) canvas units (y down, as the picture
 ///                         shows it: -400 pulls a list's content up) over eight frames, then release
 /// key Escape              one key (Back, Enter, Escape, Left, Right, Up, Down, Home, End, Delete, Tab, Space)
 /// type 你好               text input, as the window's text events deliver it
 /// shot out/title.png      save the canvas as last drawn (runs a frame first if none ran yet)
 /// </code>
-/// Frames are 1/60 s of game time each, whatever the real time they take, so a script runs the same everywhere.
+/// Frames are 1/60 s of game time each, whatever the real time they take, so a script runs the same everywhere
+/// (except across a 'sleep').
 /// </summary>
 public sealed class SmokeScript
 {
@@ -68,9 +73,18 @@ public sealed class SmokeScript
                         throw new ScriptException($"{Where()}: 'wait' needs seconds from 0 to 3600, not '{arg}'");
                     steps.Add(new ScriptStep(ScriptStepKind.Wait, lineNo, Seconds: s));
                     break;
+                case "sleep":
+                    if (!float.TryParse(arg, NumberStyles.Float, CultureInfo.InvariantCulture, out var real) || !float.IsFinite(real) || real < 0 || real > 3600)
+                        throw new ScriptException($"{Where()}: 'sleep' needs seconds from 0 to 3600, not '{arg}'");
+                    steps.Add(new ScriptStep(ScriptStepKind.Sleep, lineNo, Seconds: real));
+                    break;
                 case "click":
                     if (arg.Length == 0) throw new ScriptException($"{Where()}: 'click' needs a node path");
                     steps.Add(new ScriptStep(ScriptStepKind.Click, lineNo, arg));
+                    break;
+                case "click-if":
+                    if (arg.Length == 0) throw new ScriptException($"{Where()}: 'click-if' needs a node path");
+                    steps.Add(new ScriptStep(ScriptStepKind.ClickIf, lineNo, arg));
                     break;
                 case "drag":
                 {
@@ -97,7 +111,7 @@ public sealed class SmokeScript
                     steps.Add(new ScriptStep(ScriptStepKind.Shot, lineNo, arg));
                     break;
                 default:
-                    throw new ScriptException($"{Where()}: unknown step '{word}' (steps: frames, wait, click, drag, key, type, shot)");
+                    throw new ScriptException($"{Where()}: unknown step '{word}' (steps: frames, wait, sleep, click, click-if, drag, key, type, shot)");
             }
         }
         return new SmokeScript(steps);
@@ -126,11 +140,20 @@ public sealed class ScriptRunner
     private readonly EngineHost _host;
     private bool _anyFrame;
 
-    public ScriptRunner(SmokeScript script, EngineHost host, float frameSeconds = 1f / 60f)
+    private readonly Func<double> _realSeconds;
+    private readonly Action<int> _pause;
+
+    /// <param name="realSeconds">The real time line in seconds, for 'sleep' (the stopwatch unless a test gives one).</param>
+    /// <param name="pause">Waits so many milliseconds between two frames of a 'sleep' (Thread.Sleep unless a test gives one).</param>
+    public ScriptRunner(SmokeScript script, EngineHost host, float frameSeconds = 1f / 60f, Func<double>? realSeconds = null,
+                        Action<int>? pause = null)
     {
         _script = script;
         _host = host;
         FrameSeconds = frameSeconds;
+        var origin = System.Diagnostics.Stopwatch.GetTimestamp();
+        _realSeconds = realSeconds ?? (() => System.Diagnostics.Stopwatch.GetElapsedTime(origin).TotalSeconds);
+        _pause = pause ?? Thread.Sleep;
     }
 
     public float FrameSeconds { get; }
@@ -154,8 +177,24 @@ public sealed class ScriptRunner
                     var n = (int)MathF.Ceiling(step.Seconds / FrameSeconds - 1e-4f);
                     for (var i = 0; i < n; i++) yield return Frame();
                     break;
+                case ScriptStepKind.Sleep:
+                {
+                    var until = _realSeconds() + step.Seconds;
+                    while (_realSeconds() < until)
+                    {
+                        _pause((int)(FrameSeconds * 1000));
+                        yield return Frame();
+                    }
+                    break;
+                }
+                case ScriptStepKind.ClickIf:
                 case ScriptStepKind.Click:
                 {
+                    if (step.Kind == ScriptStepKind.ClickIf && _host.Find(step.Argument) is not { ActiveInHierarchy: true })
+                    {
+                        Report?.Invoke($"line {step.Line}: click-if {step.Argument}: not there, skipped");
+                        break;
+                    }
                     var at = ClickPoint(step);
                     var top = _host.Events.TopmostAt(at);
                     Report?.Invoke($"line {step.Line}: click {step.Argument} at ({at.X:0},{at.Y:0}) -> {top?.Path ?? "nothing"}");

@@ -12,7 +12,8 @@ public sealed class DesktopArgs
           --scene NAME       open the scene NAME instead of the start-up scene (StockDemo: the stock tuning screen)
           --frames N         render N frames, then exit (with --shot: save the canvas first)
           --shot FILE.png    save the canvas as PNG after the frames
-          --script FILE      run a smoke script (steps: frames N, wait S, click Path, key K, type T, shot F)
+          --script FILE      run a smoke script (steps: frames N, wait S, sleep S, click Path, click-if Path,
+                             drag Path X Y, key K, type T, shot F)
           --bench [N]        render a busy screen for N frames (default 600) and print frame times
                              (with --shot: save its last frame)
           --check-png FILE   print what a PNG shows and exit 1 when it is blank (no window)

@@ -52,7 +52,10 @@ public class SmokeScriptTests : IDisposable
     [InlineData("frames 2.5", "'frames' needs a whole number")]
     [InlineData("wait soon", "'wait' needs seconds")]
     [InlineData("wait NaN", "'wait' needs seconds")]
+    [InlineData("sleep", "'sleep' needs seconds")]
+    [InlineData("sleep -3", "'sleep' needs seconds")]
     [InlineData("click", "'click' needs a node path")]
+    [InlineData("click-if", "'click-if' needs a node path")]
     [InlineData("key Shift", "unknown key 'Shift'")]
     [InlineData("key 3", "unknown key '3'")]
     [InlineData("key Unknown", "unknown key")]
@@ -112,6 +115,25 @@ public class SmokeScriptTests : IDisposable
     }
 
     [Fact]
+    public void Click_if_clicks_a_node_that_is_there_and_skips_one_that_is_missing_or_hidden()
+    {
+        var (_, clicks) = Button("btnOk", new Vector2(0, -300));
+        var (hidden, hiddenClicks) = Button("btnHidden", Vector2.Zero);
+        hidden.SetActive(false);
+        var reports = new List<string>();
+        var runner = new ScriptRunner(SmokeScript.Parse("click-if Canvas/Nope\nclick-if Canvas/btnHidden\nclick-if Canvas/btnOk"), _host);
+        runner.Report += reports.Add;
+        var ticks = Play("", runner);
+        Assert.Equal(2, ticks.Count); // only the click that happened takes frames
+        Assert.Single(clicks);
+        Assert.Empty(hiddenClicks);
+        Assert.Equal(3, reports.Count);
+        Assert.Contains("Canvas/Nope: not there, skipped", reports[0]);
+        Assert.Contains("Canvas/btnHidden: not there, skipped", reports[1]);
+        Assert.Contains("-> Canvas/btnOk", reports[2]);
+    }
+
+    [Fact]
     public void A_click_on_a_covered_node_goes_to_what_covers_it()
     {
         var (_, under) = Button("btnUnder", Vector2.Zero);
@@ -149,6 +171,21 @@ public class SmokeScriptTests : IDisposable
 
         var frames = SmokeScript.FramesThenShot(3, "a.png");
         Assert.Equal(new[] { ScriptStepKind.Frames, ScriptStepKind.Shot }, frames.Steps.Select(s => s.Kind));
+    }
+
+    [Fact]
+    public void Sleep_runs_frames_until_the_real_seconds_have_passed_pausing_between_them()
+    {
+        var real = 100.0;
+        var pauses = new List<int>();
+        var script = SmokeScript.Parse("sleep 0.5\nshot after.png");
+        Assert.Equal(0.5f, script.Steps[0].Seconds);
+        // Each pause of the runner lets a fifth of a second of real time go by.
+        var runner = new ScriptRunner(script, _host, realSeconds: () => real, pause: ms => { pauses.Add(ms); real += 0.2; });
+        var ticks = Play("", runner);
+        Assert.Equal(3, ticks.Count(t => t.RunFrame)); // 0.2, 0.4, 0.6 s: the third frame is past the half second
+        Assert.Equal(new[] { 16, 16, 16 }, pauses);
+        Assert.Equal(new ScriptTick(false, "after.png"), ticks[^1]);
     }
 
     [Fact]
