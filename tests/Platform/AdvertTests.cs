@@ -37,7 +37,10 @@ public class AdvertTests : PlatformTest
         {
             case AdAwardType.money: Assert.Equal(4500, Player.Money); break;
             case AdAwardType.hp: Assert.Equal(1, Player.hospital!.LateDay); break; // frozen: one more day
-            case AdAwardType.timeback: Assert.Equal(1, Install.Record.TimeTimes); break;
+            case AdAwardType.timeback:
+                Assert.Equal(1, Install.Record.TimeTimes);
+                Assert.NotEqual(0, Install.Saves); // the charge belongs to the install: written at once, not at the day's end
+                break;
             case AdAwardType.speed: Assert.Equal(1, Player.setting.SpeedTime); break;
             case AdAwardType.revenue: Assert.Equal(1f, Player.GetCollectNum("422")); break;
             case AdAwardType.Treasurecard:

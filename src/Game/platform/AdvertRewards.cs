@@ -201,7 +201,12 @@ public sealed class AdvertRewards
             case AdAwardType.timeback:
                 if (install == null) break;
                 if (install.GetTimeBackTimes() > 4) GameLinks.Spine?.ShowSetBackTime();
-                else install.AddTimeBackTimes();
+                else
+                {
+                    // The charges belong to the install: written now, so quitting before the day's save keeps the charge.
+                    install.AddTimeBackTimes();
+                    install.Save();
+                }
                 break;
             case AdAwardType.Indinvitation:
                 play.AddCollect(Unit.invitation, Unit.AwardInvitation);
