@@ -134,6 +134,38 @@ public class PointerTests : EngineTest
     }
 
     [Fact]
+    public void The_wheel_over_a_scroll_view_scrolls_it_within_its_ends_and_elsewhere_does_nothing()
+    {
+        var root = Canvas();
+        var view = Box(root, "View", 0, 0, 400, 300);
+        var content = view.AddChild("Content");
+        content.AnchorMin = new Vector2(0, 1);
+        content.AnchorMax = new Vector2(1, 1);
+        content.Pivot = new Vector2(0.5f, 1);
+        content.SizeDelta = new Vector2(0, 1000);
+        var sv = view.AddComponent<ScrollView>();
+        sv.Content = content;
+        sv.Movement = ScrollMovement.Clamped;
+        var centre = UiDriver.CenterOf(view);
+        void Wheel(Vector2 at, float notches)
+        {
+            Host.Events.QueueScroll(at, notches);
+            Ui.Frames(1);
+        }
+
+        Wheel(centre, -2); // towards the player: down the list
+        Assert.Equal(2 * sv.ScrollSensitivity, content.AnchoredPosition.Y, 2);
+        Wheel(centre, 1);
+        Assert.Equal(sv.ScrollSensitivity, content.AnchoredPosition.Y, 2);
+        Wheel(centre, -100);
+        Assert.Equal(700, content.AnchoredPosition.Y, 2); // the end of the list, no further
+        Wheel(centre, 100);
+        Assert.Equal(0, content.AnchoredPosition.Y, 2);
+        Wheel(new Vector2(centre.X, centre.Y + 400), -2); // beside the view
+        Assert.Equal(0, content.AnchoredPosition.Y, 2);
+    }
+
+    [Fact]
     public void Scrollbar_tells_a_drag_from_a_value_set_by_code()
     {
         var root = Canvas();
