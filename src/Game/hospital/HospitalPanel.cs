@@ -108,12 +108,7 @@ public sealed class HospitalPanel : BaseGmManage, IHospitalScreen, ICollectionVi
         _auctionPanel?.HideView();
         RefreshExpression();
         RefreshCurScore();
-        Widget<ButtonExtend>("techRobatBtn")?.onClick_AddListener(() =>
-        {
-            if (Player?.unLockManage?.GetUnLockState(ConfigId.UnLock.robotTech, true) != true) return;
-            robotTech?.ShowView();
-            Player?.unLockManage?.SetShowFirstTips(ConfigId.firstID.robotTech, null);
-        });
+        Widget<ButtonExtend>("techRobatBtn")?.onClick_AddListener(ShowRobotTech);
         Widget<ButtonExtend>("techMedicineBtn")?.onClick_AddListener(() => techMedicinePanel?.ShowView());
         RefreshView();
     }
@@ -122,6 +117,17 @@ public sealed class HospitalPanel : BaseGmManage, IHospitalScreen, ICollectionVi
     {
         base.ShowView();
         SetButtonPanel(true);
+    }
+
+    /// <summary>
+    /// The robot technology popup with its first-use tip, once robot technology is open; before that its locked
+    /// dialog says when it opens.
+    /// </summary>
+    public void ShowRobotTech()
+    {
+        if (Player?.unLockManage?.GetUnLockState(ConfigId.UnLock.robotTech, true) != true) return;
+        robotTech?.ShowView();
+        Player?.unLockManage?.SetShowFirstTips(ConfigId.firstID.robotTech, null);
     }
 
     public override void HideView()

@@ -86,6 +86,8 @@ public sealed class InvestPanel : BaseGmManage, IInvestHub, ICollectionView, IRa
             SetButtonPanel(false);
         }));
         BtnTrade?.OnClick.AddListener(() => Gate(ConfigId.UnLock.tradeCard, () => GameCenter.Single?.tradePanel?.ShowView()));
+        // Robot technology is researched in the hospital: its button takes the player to that popup.
+        btnRobotTech?.OnClick.AddListener(() => Gate(ConfigId.UnLock.robotTech, OpenRobotTech));
         foreach (var bar in new[] { btnsInorOut, auctionbtns })
         {
             bar?.Find("btnmoneyIn")?.GetComponent<ButtonExtend>()?.OnClick.AddListener(() => InvestLinks.Transfer(true));
@@ -101,6 +103,17 @@ public sealed class InvestPanel : BaseGmManage, IInvestHub, ICollectionView, IRa
         robotbtns?.Find("btns/reward")?.GetComponent<ButtonExtend>()?.OnClick.AddListener(RacePrizeDialog);
         Node.Find("Bottom")?.SetActive(false);
         SetButtonPanel(true);
+    }
+
+    /// <summary>The hospital screen, as its navigation button opens it, with its robot technology popup on top.</summary>
+    private static void OpenRobotTech()
+    {
+        var spine = GameCenter.Single;
+        if (spine == null) return;
+        spine.HideAllPanel();
+        spine.ShowPanel(1);
+        (spine.homeFrame as HomeFrame)?.InitButtons(1);
+        (spine.hospital as HospitalPanel)?.ShowRobotTech();
     }
 
     private ButtonExtend? Feature(string name) => btnsPanel?.FindDeep(name)?.GetComponent<ButtonExtend>();

@@ -1,0 +1,37 @@
+using Engine;
+using Game;
+using Xunit;
+
+namespace Tests.Playthrough;
+
+/// <summary>The investment hub and the screens it leads to, played through their buttons.</summary>
+public class InvestRoadTests : PlaythroughTest
+{
+    private const string Hub = "InvestPanel/Buttons/Scroll View/Viewport/Content/";
+
+    [Fact]
+    public void The_hubs_robot_technology_button_says_when_it_opens_and_then_leads_to_the_hospitals_popup()
+    {
+        StartPlaying();
+        Player.setting.AwardAttention = false; // no angel-fund reminders leading to the reward centre
+        Player.GetMoney(1e6);
+        Tap(P("HomeFrame/Buttons/btnInvest"));
+        Tap(P(Hub + "Row2/BtnRobotTech"));
+        Assert.True(DialogShown(out _, out var locked));
+        Assert.Contains("开放", locked);
+        ClickDialogButton(Dialog.btns[0].Node.Find("Text")!.GetComponent<Label>()!.Text);
+        Assert.True(Ui.Find(P("InvestPanel")).ActiveSelf); // the locked button leaves the hub where it was
+
+        PlayDays(6); // robot technology opens
+        Tap(P(Hub + "Row2/BtnRobotTech"));
+        DismissDialogs(); // the hospital's and the popup's first-use tips
+        Assert.False(Ui.Find(P("InvestPanel")).ActiveSelf);
+        Assert.True(Ui.Find(P("HospitalPanel")).ActiveSelf);
+        Assert.True(Ui.Find(P("HospitalPanel/RobotTechPanel")).ActiveSelf);
+        Assert.Contains(Pressable(), b => b.StartsWith(P("HospitalPanel/RobotTechPanel/Scroll View/Viewport/Content/StockItem[1]/Button")));
+
+        Tap(P("HospitalPanel/RobotTechPanel/backBtn"));
+        Assert.False(Ui.Find(P("HospitalPanel/RobotTechPanel")).ActiveSelf);
+        Assert.Contains(Pressable(), b => b.StartsWith(P("HomeFrame/Buttons/btnInvest"))); // the navigation bar is back
+    }
+}
