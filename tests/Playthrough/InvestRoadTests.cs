@@ -34,4 +34,29 @@ public class InvestRoadTests : PlaythroughTest
         Assert.False(Ui.Find(P("HospitalPanel/RobotTechPanel")).ActiveSelf);
         Assert.Contains(Pressable(), b => b.StartsWith(P("HomeFrame/Buttons/btnInvest"))); // the navigation bar is back
     }
+
+    /// <summary>Each page of the hub a month into a game, reached through its buttons: no text leaves its box.</summary>
+    [Theory]
+    [InlineData("BtnStock")]
+    [InlineData("BtnStock", "InvestPanel/StockPanel/StockList/Scroll View/Viewport/Content/StockItem[1]")]
+    [InlineData("BtnHorse")]
+    [InlineData("Row1/BtnAuction")]
+    [InlineData("Row1/BtnStoreroom")]
+    [InlineData("Row2/BtnTrade")]
+    public void The_hubs_pages_keep_their_texts_in_their_boxes(string feature, string? then = null)
+    {
+        StartPlaying();
+        Player.setting.AwardAttention = false;
+        PlayDays(21);
+        Tap(P("HomeFrame/Buttons/btnInvest"));
+        Assert.Empty(FitProblems());
+        Tap(P(Hub + feature));
+        DismissDialogs(); // first-use tips
+        if (then != null)
+        {
+            Tap(P(then));
+            DismissDialogs();
+        }
+        Assert.Empty(FitProblems());
+    }
 }
