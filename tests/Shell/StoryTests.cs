@@ -76,6 +76,50 @@ public class StoryTests : SpineTest
         Assert.Equal(4, p.newPapers.Select(n => n.startShape).Distinct().Count());
     }
 
+    /// <summary>Where a label's glyphs are drawn: its laid-out lines placed in its box by its alignment.</summary>
+    private static Rect TextBox(Label label)
+    {
+        var r = label.Node.WorldRect;
+        var layout = label.GetLayout(label.Wrap ? r.Width + 0.5f : float.PositiveInfinity, label.FontSize);
+        float w = MathF.Min(layout.Width, label.Wrap ? r.Width : float.PositiveInfinity), h = layout.Height;
+        var a = label.Alignment;
+        float top = a is TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight ? r.YMax
+            : a is TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight ? r.Y + h
+            : r.Y + r.Height / 2 + h / 2;
+        float x = a is TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft ? r.X
+            : a is TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight ? r.XMax - w
+            : r.X + (r.Width - w) / 2;
+        // The glyphs, without the leading above the first line and below the last.
+        var leading = MathF.Max(0, layout.LineHeight - label.FontSize) / 2;
+        return new Rect(x, top - h + leading, w, MathF.Max(0, h - 2 * leading));
+    }
+
+    private static int Lines(Label label) =>
+        label.GetLayout(label.Wrap ? label.Node.WorldRect.Width + 0.5f : float.PositiveInfinity, label.FontSize).Lines.Count;
+
+    [Fact]
+    public void No_text_of_a_newspaper_or_the_notice_runs_into_another()
+    {
+        var p = Story;
+        p.ShowStart();
+        for (int i = 0; i < 5; i++) Next(p);
+        Ui.Advance(0.7f);
+        var sheets = p.newPapers.Select(n => n.Node).Append(p.TongZhiDan!).ToList();
+        Assert.All(sheets, s => Assert.True(s.ActiveSelf));
+        var clashes = new List<string>();
+        foreach (var sheet in sheets)
+        {
+            var texts = sheet.Descendants(true)
+                // Single lines: the headless measures of wrapped paragraphs run longer than the real font's.
+                .Where(n => n.ActiveInHierarchy && n.GetComponent<Label>() is { Text.Length: > 0 } l && Lines(l) == 1)
+                .Select(n => (n.Path, Box: TextBox(n.GetComponent<Label>()!))).ToList();
+            for (int i = 0; i < texts.Count; i++)
+                for (int j = i + 1; j < texts.Count; j++)
+                    if (texts[i].Box.Overlaps(texts[j].Box)) clashes.Add(texts[i].Path + " runs into " + texts[j].Path);
+        }
+        Assert.True(clashes.Count == 0, string.Join("\n", clashes));
+    }
+
     [Fact]
     public void The_winning_story_carries_the_game_date_deletes_the_saves_and_ends_the_run_after_its_last_page()
     {
