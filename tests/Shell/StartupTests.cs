@@ -55,6 +55,30 @@ public class StartupTests : StartupTest
         }
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Launch_loops_the_background_tune_and_the_sound_preference_mutes_it_and_every_click(int? music)
+    {
+        if (music is int m) Host.Preferences.SetInt(PrefKey.Music, m);
+        Launch();
+        var muted = music == 1;
+        var bgm = MusicManage.bgm!;
+        Assert.Equal("audio/bg", bgm.Clip!.Name);
+        Assert.True(bgm.Loop);
+        Assert.True(bgm.IsPlaying); // started once loading finished
+        Assert.Equal(1f, bgm.Volume);
+        Assert.Equal(muted, bgm.Mute);
+        Assert.Equal(muted, MusicManage.Single.AllMute);
+
+        Click(P("StartScene/Btns/btnStart"));
+        var click = Assert.Single(MusicManage.Single.SongEffect[MusicType.Default], p => p.IsPlaying);
+        Assert.Equal("audio/Click", click.Clip!.Name);
+        Assert.Equal(0.6f, click.Volume);
+        Assert.Equal(muted, click.Mute);
+    }
+
     [Fact]
     public void First_launch_loads_only_the_common_tables()
     {
