@@ -214,6 +214,32 @@ public class ScreenFrameworkTests : GameTest
         Assert.Contains("Current PopupUI Count is 0", errors);
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("Prefab/Nowhere")]
+    public void No_screen_is_made_or_registered_from_an_empty_folder_or_a_missing_layout(string? folder)
+    {
+        var canvas = Canvas();
+        Assert.Null(LoadResource.LoadResourceByPath<MessagePanel>(folder, canvas));
+        Assert.Null(ObjectManage.GM.CreateNewGameObject<MessagePanel>(canvas, folder!));
+        Assert.Empty(canvas.Children);
+        Assert.Empty(ObjectManage.GM.gameDic);
+    }
+
+    [Fact]
+    public void A_screen_made_from_its_layout_is_hidden_set_up_under_its_parent_and_registered()
+    {
+        var canvas = Canvas();
+        var panel = ObjectManage.GM.CreateNewGameObject<MessagePanel>(canvas, ResourcePath.UIPopupPath)!;
+        Assert.NotNull(panel);
+        Assert.Same(canvas, panel.Node.Parent);
+        Assert.Equal("MessagePanel", panel.Node.Name);
+        Assert.False(panel.Node.ActiveSelf);
+        Assert.NotNull(panel.itemManage); // its Init ran
+        Assert.Same(panel, ObjectManage.GM.GetObject<MessagePanel>());
+    }
+
     private class Base : BaseGmManage { }
     private sealed class Derived : Base { }
 
