@@ -119,6 +119,26 @@ public class GuideTests : SpineTest
     }
 
     [Fact]
+    public void The_quit_question_puts_the_spotlight_away_so_that_it_can_be_answered()
+    {
+        _guide.ShowGuide(Target);
+
+        Center.back(); // the back button, or the window's close button
+
+        Assert.False(Shown);
+        Assert.Equal(("系统", "是否退出游戏"), (DialogTitle, DialogText));
+        Ui.Advance(0.3f);
+        var cancel = Hint.btns.Single(b => b.Node.GetChild(0).GetComponent<Label>()!.Text == "取消").Node;
+        var hit = Ui.Click(cancel);
+        Assert.True(hit != null && hit.IsDescendantOf(cancel) || hit == cancel, "the press landed on " + hit?.Path);
+        Ui.Advance(0.3f);
+        Assert.False(DialogShown);
+        Assert.False(Center.IsPausedBy(PauseReason.Tutorial));
+        Assert.True(ClockRuns);
+        Assert.Equal(0, _clicks["Target"]);
+    }
+
+    [Fact]
     public void Giving_up_leaves_a_pause_of_something_else_in_place()
     {
         Center.StopGame(false, true, PauseReason.Button);

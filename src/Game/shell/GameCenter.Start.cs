@@ -156,6 +156,8 @@ public partial class GameCenter
             return;
         }
         isShowQuit = true;
+        // The tutorial's spotlight takes every press; it steps aside (as after ten misses) so the question can be answered.
+        if (GetObject<Guide>() is { IsAlive: true } guide && guide.Node.ActiveSelf) guide.HideView();
         hint.ShowHint(TitleQuit, TextQuit, new[] { "确定", "取消" }, new Action[]
         {
             QuitNow,
