@@ -184,6 +184,16 @@ public class GiftCodeTests : RunningGameTest
     }
 
     [Fact]
+    public void The_popup_closes_from_its_back_button_on_the_head_bar()
+    {
+        OpenPopup();
+        Assert.StartsWith(_code.Node.Find("backBtn")!.Path, Ui.Click(_code.Node.Find("backBtn")!)!.Path);
+        Ui.Advance(0.5f);
+        Assert.False(_code.Node.ActiveSelf);
+        Assert.False(DialogShown);
+    }
+
+    [Fact]
     public void An_answer_after_the_game_ended_grants_nothing()
     {
         var sdk = AndroidSDK.Single!;

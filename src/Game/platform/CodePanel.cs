@@ -35,6 +35,8 @@ public sealed class CodePanel : PopupUIbase
         AndroidSDK.GetSinagle().OnExchangeGift = Redeem;
         Node.SetActive(false);
         OnClickMaskCallback(HideView);
+        if (Node.Find("backBtn")?.GetComponent<ButtonExtend>() is { } close) close.OnClick.AddListener(HideView);
+        else Log.Error("CodePanel has no button backBtn");
     }
 
     /// <summary>
