@@ -139,6 +139,33 @@ public class SpineLoopTests : SpineTest
     }
 
     [Fact]
+    public void An_advert_closed_after_the_focus_came_back_lets_the_game_run_again()
+    {
+        Play();
+        var video = new Tests.Platform.FakeVideo();
+        var sdk = AndroidSDK.GetSinagle();
+        sdk.Video = video;
+        Assert.True(sdk.ShowScene("lorvu_1", "0", "0", "720", "1280"));
+        Host.App.RaiseFocus(false);
+        Host.App.RaiseFocus(true);
+        Assert.True(Center.GamePause); // the advert is still on screen
+        video.Watch(toTheEnd: false);
+        RunClock(20); // the result arrives on the main thread
+        Assert.False(sdk.ShowAd);
+        Assert.False(Center.GamePause);
+        Assert.Empty(Center.PauseReasons);
+
+        // Focus lost during the advert and not back yet when it ends: the game waits for the focus.
+        Assert.True(sdk.ShowScene("lorvu_1", "0", "0", "720", "1280"));
+        Host.App.RaiseFocus(false);
+        video.Watch(toTheEnd: false);
+        RunClock(20);
+        Assert.True(Center.IsPausedBy(PauseReason.Focus));
+        Host.App.RaiseFocus(true);
+        Assert.False(Center.GamePause);
+    }
+
+    [Fact]
     public void The_hourglass_halves_the_day_keeps_its_share_and_switching_back_and_forth_never_moves_the_clock_on()
     {
         Play();

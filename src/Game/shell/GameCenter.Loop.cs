@@ -173,10 +173,11 @@ public partial class GameCenter
     /// <summary>
     /// The window's focus: losing it pauses the game; regaining it lifts that pause only (a pause popup, a dialog,
     /// an advert, the tutorial or an end keep holding the game), and not after the father's death nor while an advert
-    /// is on screen.
+    /// is on screen; the end of that advert then lifts the focus pause too.
     /// </summary>
     public void OnApplicationFocus(bool focus)
     {
+        _hasFocus = focus;
         if (gameTick == null) return;
         if (!focus)
         {

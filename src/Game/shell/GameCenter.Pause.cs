@@ -31,6 +31,9 @@ public partial class GameCenter
 {
     private readonly HashSet<PauseReason> _pauses = new();
 
+    // Whether the window has the focus (the last focus change said so).
+    private bool _hasFocus = true;
+
     /// <summary>True while the game is paused.</summary>
     public bool Pause;
 
@@ -73,6 +76,8 @@ public partial class GameCenter
         if (isAll) Time.TimeScale = 1;
         if (reason == PauseReason.End) return;
         _pauses.Remove(reason);
+        // The focus came back while the advert was on screen: that held the focus pause, and the advert's end lifts it.
+        if (reason == PauseReason.Advert && _hasFocus) _pauses.Remove(PauseReason.Focus);
         if (isstoplock) isStoplock = false;
         if (_pauses.Count > 0) return;
         if (AndroidSDK.Single != null) AndroidSDK.Single.ShowAd = false;
