@@ -180,6 +180,7 @@ public class NameEntryTests : SpineTest
         Assert.False(DialogShown);
         Assert.False(_panel.isShow);
         Assert.Equal("考拉小王子", AchievesManage.Current!.PlayName);
+        RWLocalFile.WaitForQueuedWrites(); // the record is written on the writer thread
         Assert.True(File.Exists(SavePath(FileName.SettingFile + ".sav")));
         Assert.False(Center.IsPausedBy(PauseReason.NameEntry));
         Assert.True(Center.gameTick!.IsRunning);
