@@ -64,6 +64,7 @@ public class EndingsRoadTests : PlaythroughTest
     {
         StartPlaying();
         PlayDays(1);
+        RWLocalFile.WaitForQueuedWrites(); // the save is written on the writer thread
         Assert.True(File.Exists(SaveFolder + "/SaveFile.sav"));
         OpenDemoRows();
         var lessHealth = DemoRow("(演示功能)减血量");

@@ -63,6 +63,7 @@ public class PlayFromLaunchTests : StartupTest
         Assert.Equal("4", hud.labday!.Text);
         var saved = (date: player.time, flow: player.flowMoney, companies: player.myPLine.productLine.Count,
             fixedMoney: player.fixedmoney);
+        RWLocalFile.WaitForQueuedWrites(); // the save is written on the writer thread
         Assert.True(File.Exists(SaveFolder + "/SaveFile.sav"));
 
         // The window's close button asks first; "确定" quits once the writes are done.
