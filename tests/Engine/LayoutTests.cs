@@ -144,6 +144,45 @@ public class LayoutTests : EngineTest
     }
 
     [Fact]
+    public void A_line_chart_draws_its_grid_its_unit_labels_from_the_bottom_value_and_line_zero_as_fractions()
+    {
+        var root = Canvas();
+        var node = root.AddChild("Chart");
+        node.SizeDelta = new Vector2(300, 240);
+        var chart = node.AddComponent<LineChart>();
+        chart.Color = new Color(1, 0, 0, 1);
+        chart.CellWidth = 100;
+        chart.CellHeight = 60;
+        chart.ValueStep = 2.5f;
+        chart.BottomValue = 10;
+        chart.SetLine(0, new[] { new ChartPoint(0, 0), new ChartPoint(0.5f, 1), new ChartPoint(float.NaN, 0.5f), new ChartPoint(1, 0.25f) });
+
+        List<RecordingRenderer.Command> Drawn()
+        {
+            var r = new RecordingRenderer();
+            Host.Render(r);
+            return r.Commands;
+        }
+        var area = node.WorldRect;
+        var drawn = Drawn();
+        var labels = drawn.Where(c => c.Kind == "text").ToList();
+        // One label a grid line, the bottom value at the bottom, each line up a value step more.
+        Assert.Equal(new[] { "10", "12.5", "15", "17.5", "20" }, labels.OrderBy(c => c.Rect.Y).Select(c => c.Text));
+        Assert.All(labels, l => Assert.True(l.Rect.X < area.X, "unit labels stand left of the chart"));
+        var grid = drawn.Where(c => c.Kind == "line" && c.Color == chart.GridColor).ToList();
+        Assert.Equal(5 + 4, grid.Count); // rows 0..4, columns 0..3
+        var line = drawn.Where(c => c.Kind == "line" && c.Color == chart.Color).Select(c => c.Rect).ToList();
+        Assert.Equal(2, line.Count); // the point that is not a number is dropped
+        Assert.Equal(Rect.FromMinMax(new Vector2(area.X, area.Y), new Vector2(area.X + 150, area.YMax)), line[0]);
+
+        chart.SetLine(0, new[] { new ChartPoint(0, 0.5f), new ChartPoint(1, 0.5f) });
+        chart.ShowUnitLabels = false;
+        drawn = Drawn();
+        Assert.Single(drawn, c => c.Kind == "line" && c.Color == chart.Color);
+        Assert.DoesNotContain(drawn, c => c.Kind == "text");
+    }
+
+    [Fact]
     public void Preferences_survive_a_new_host()
     {
         Host.Preferences.SetInt("difficulty", 2);
