@@ -166,6 +166,41 @@ public class PointerTests : EngineTest
     }
 
     [Fact]
+    public void A_slider_follows_the_pointer_within_its_range_and_code_can_set_it_quietly()
+    {
+        var root = Canvas();
+        var node = Box(root, "Slider", 0, 0, 400, 40);
+        var fill = Box(node, "Fill", 0, 0, 400, 40).GetComponent<Image>()!;
+        var slider = node.AddComponent<Slider>();
+        slider.MinValue = 0;
+        slider.MaxValue = 20;
+        slider.WholeNumbers = true;
+        slider.Fill = fill;
+        var seen = new List<float>();
+        slider.OnValueChanged.AddListener(seen.Add);
+        var r = node.WorldRect;
+
+        Ui.PressAt(new Vector2(r.X + 300, r.Center.Y)); // three quarters along
+        Assert.Equal(15, slider.Value);
+        Assert.Equal(0.75f, fill.FillAmount, 3);
+        Ui.MoveTo(new Vector2(r.XMax + 200, r.Center.Y)); // dragged past the end
+        Ui.ReleaseAt(new Vector2(r.XMax + 200, r.Center.Y));
+        Assert.Equal(20, slider.Value);
+        Assert.Equal(new[] { 15f, 20f }, seen);
+
+        slider.SetValueWithoutNotify(4.4f);
+        Assert.Equal(4, slider.Value);
+        Assert.Equal(2, seen.Count);
+        slider.Value = float.NaN;
+        Assert.Equal(0, slider.Value);
+
+        slider.Interactable = false;
+        Ui.PressAt(new Vector2(r.X + 300, r.Center.Y));
+        Ui.ReleaseAt(new Vector2(r.X + 300, r.Center.Y));
+        Assert.Equal(0, slider.Value);
+    }
+
+    [Fact]
     public void Scrollbar_tells_a_drag_from_a_value_set_by_code()
     {
         var root = Canvas();
