@@ -667,6 +667,9 @@ public sealed partial class DataLint
             {
                 Format("Describe", id, "content", Cell(r, "content"), DescribeParameters.TryGetValue(id, out var n) ? n : 0);
                 if (Cell(r, "isleft") is not ("0" or "1")) Fail("Describe", id, "isleft", "must be 0 or 1");
+                // A help text comes with the one button "确定": a question would leave the player no way to answer no.
+                if (Cell(r, "content").TrimEnd().EndsWith('？') || Cell(r, "content").TrimEnd().EndsWith('?'))
+                    Fail("Describe", id, "content", "asks a question, but its dialog has only the button 确定");
             }
     }
 

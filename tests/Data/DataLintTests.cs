@@ -100,6 +100,7 @@ public class DataLintTests
         ("no frozen care", d => d["Hosstatus"]!.Row("1")!["value"] = "0", "Hosstatus row '1' column 'value': 0 is below 1"),
         ("hidden technology missing", d => d["Hostech"]!.Rows.RemoveAll(r => r.Key == "104"), "Hostech row '104': the hospital technology is missing"),
         ("help text missing", d => d["Describe"]!.Rows.RemoveAll(r => r.Key == "cooperPanel"), "Describe row 'cooperPanel': the help text is missing"),
+        ("help text asks", d => d["Describe"]!.Row("uiChooseStockcardPanel")!["content"] = "确定对“{0}”使用{1}吗？", "Describe row 'uiChooseStockcardPanel' column 'content': asks a question"),
         ("tip missing", d => d["FirstUse"]!.Rows.RemoveAll(r => r.Key == "24"), "FirstUse row '24': the first-use tip is missing"),
         ("feature missing", d => d["Unlock"]!.Rows.RemoveAll(r => r.Key == "7"), "Unlock row '7': the feature is missing"),
     }.Select(f => new object[] { f.Name, f.Break, f.Expected });
