@@ -103,11 +103,10 @@ public class PointerTests : EngineTest
         Assert.Equal(new[] { "click" }, rec.Events);
     }
 
-    [Fact]
-    public void Dragging_a_scroll_view_moves_its_content_and_cancels_the_row_click()
+    /// <summary>A 400x300 clamped scroll view over a 1000 units tall content, at the centre of a canvas.</summary>
+    private (Node view, Node content, ScrollView sv) ClampedList()
     {
-        var root = Canvas();
-        var view = Box(root, "View", 0, 0, 400, 300);
+        var view = Box(Canvas(), "View", 0, 0, 400, 300);
         var content = view.AddChild("Content");
         content.AnchorMin = new Vector2(0, 1);
         content.AnchorMax = new Vector2(1, 1);
@@ -116,6 +115,13 @@ public class PointerTests : EngineTest
         var sv = view.AddComponent<ScrollView>();
         sv.Content = content;
         sv.Movement = ScrollMovement.Clamped;
+        return (view, content, sv);
+    }
+
+    [Fact]
+    public void Dragging_a_scroll_view_moves_its_content_and_cancels_the_row_click()
+    {
+        var (view, content, sv) = ClampedList();
         var row = Box(content, "Row", 0, -50, 400, 100);
         row.Anchor = new Vector2(0.5f, 1);
         var clicks = 0;
@@ -136,16 +142,7 @@ public class PointerTests : EngineTest
     [Fact]
     public void The_wheel_over_a_scroll_view_scrolls_it_within_its_ends_and_elsewhere_does_nothing()
     {
-        var root = Canvas();
-        var view = Box(root, "View", 0, 0, 400, 300);
-        var content = view.AddChild("Content");
-        content.AnchorMin = new Vector2(0, 1);
-        content.AnchorMax = new Vector2(1, 1);
-        content.Pivot = new Vector2(0.5f, 1);
-        content.SizeDelta = new Vector2(0, 1000);
-        var sv = view.AddComponent<ScrollView>();
-        sv.Content = content;
-        sv.Movement = ScrollMovement.Clamped;
+        var (view, content, sv) = ClampedList();
         var centre = UiDriver.CenterOf(view);
         void Wheel(Vector2 at, float notches)
         {
