@@ -4,41 +4,49 @@ using Game;
 namespace Bench;
 
 /// <summary>
-/// A year of game days played headless on each difficulty, once by a simple sensible player and once by one who
+/// A year of game days played headless on each difficulty, by a simple sensible player, a careful one and one who
 /// does nothing, printing per month the personal money, the company money, the companies, the father's health and
 /// the robot level; then the time a year took.
 /// </summary>
 public sealed class SimulateBench : IBenchmark
 {
     public string Name => "simulate";
-    public string Description => "a year of play on each difficulty, sensible and idle player, monthly figures (args: days, default 365; one difficulty)";
+    public string Description => "a year of play on each difficulty, sensible, careful and idle player, monthly figures (args: days, default 365; one difficulty; one player)";
 
     public void Run(string[] args)
     {
         int days = args.Length > 0 && int.TryParse(args[0], out var d) ? d : 365;
         var only = args.Length > 1 && Enum.TryParse<DifficultyMode>(args[1], true, out var o) ? o : (DifficultyMode?)null;
+        var onlyPlayer = args.Length > 2 && Enum.TryParse<PlayerKind>(args[2], true, out var k) ? k : (PlayerKind?)null;
         foreach (var difficulty in Enum.GetValues<DifficultyMode>().Where(m => only == null || m == only))
         {
-            foreach (var sensible in new[] { true, false })
+            foreach (var kind in Enum.GetValues<PlayerKind>().Where(k => onlyPlayer == null || k == onlyPlayer))
             {
-                Console.WriteLine($"-- {difficulty}, {(sensible ? "sensible player" : "idle player")}");
+                Console.WriteLine($"-- {difficulty}, {kind.ToString().ToLowerInvariant()} player");
                 var sw = Stopwatch.StartNew();
-                var end = Play(difficulty, sensible, days);
+                var end = Play(difficulty, kind, days);
                 Console.WriteLine($"   {end}; {days} days took {sw.Elapsed.TotalSeconds:F2} s");
             }
         }
     }
 
-    private static string Play(DifficultyMode difficulty, bool sensible, int days)
+    private enum PlayerKind { Sensible, Careful, Idle }
+
+    private static string Play(DifficultyMode difficulty, PlayerKind kind, int days)
     {
         using var game = new HeadlessGame(difficulty, int.TryParse(Environment.GetEnvironmentVariable("SIM_SEED"), out var seed) ? seed : 11);
         var p = game.Player;
-        var player = new SensiblePlayer(p);
+        SensiblePlayer? player = kind switch
+        {
+            PlayerKind.Sensible => new SensiblePlayer(p),
+            PlayerKind.Careful => new CarefulPlayer(p),
+            _ => null,
+        };
         Console.WriteLine("   day  date        personal      companies' money  companies  health  robot");
         Report(p, 0);
         for (int day = 1; day <= days; day++)
         {
-            if (sensible) player.Morning();
+            player?.Morning();
             game.PlayDay();
             CloseDialogs();
             if (GameState.Lost(p)) { Report(p, day); return $"lost on day {day}"; }
@@ -47,7 +55,7 @@ public sealed class SimulateBench : IBenchmark
             if (Environment.GetEnvironmentVariable("SIM_HOSPITAL") == "1")
             {
                 var h = p.hospital;
-                Console.WriteLine($"     day {day} hp {h.hosHp} state {h.State} down {h.hosDown} med {h.hosMedcine} surgery {h.hosSurgery} pay {h.isPay} last {h.data.LastMoney} month {h.totalMoney} techs {string.Join(",", h.skillItem.Values.Select(t => t.Id + ":" + t.Lv))} worsen in {h.data.WorsenDay}");
+                Console.WriteLine($"     day {day} hp {h.hosHp} state {h.State} down {h.hosDown} med {h.hosMedcine} surgery {h.hosSurgery} pay {h.isPay} last {h.data.LastMoney} month {h.totalMoney} techs {string.Join(",", h.skillItem.Values.Select(t => t.Id + ":" + t.Lv))} worsen in {h.data.WorsenDay} charm {p.GetCharm()} pills {p.GetCollectNum(Unit.hpMed)}+{p.GetCollectNum(Unit.littleHpMep)} lots {string.Join(",", p.auction.items.Select(l => l.Id + "/" + l.State + "/" + p.auction.StartPrice(l)))}");
             }
             if (Environment.GetEnvironmentVariable("SIM_DAILY") == "1")
                 foreach (var c in p.myPLine.productLine)
@@ -100,11 +108,12 @@ internal static class GameState
 /// buys a day of raw materials for every production line; founds the next company type when the personal money,
 /// topped up from the companies, covers it twice; buys charm or a heart pill at the auction and researches robots.
 /// </summary>
-internal sealed class SensiblePlayer(PlayerInfo p)
+internal class SensiblePlayer(PlayerInfo player)
 {
+    protected readonly PlayerInfo p = player;
     private readonly XmlData _companies = new(ConfigName.Company);
 
-    public void Morning()
+    public virtual void Morning()
     {
         WatchAdverts();
         CareForFather();
@@ -125,7 +134,7 @@ internal sealed class SensiblePlayer(PlayerInfo p)
     /// Charm for the hospital technologies: the lot with the most charm for its price is bought when the money
     /// covers it five times over, at the price five rival bids would have reached (the hall's bidding, simplified).
     /// </summary>
-    private void BuyAtAuction()
+    protected virtual void BuyAtAuction()
     {
         if (!p.unLockManage.GetUnLockState(ConfigId.UnLock.auction, false)) return;
         var auction = p.auction;
@@ -149,7 +158,7 @@ internal sealed class SensiblePlayer(PlayerInfo p)
     }
 
     /// <summary>The rewarded adverts of the health box and the angel funds whenever they are offered, the heart pill once.</summary>
-    private void WatchAdverts()
+    protected void WatchAdverts()
     {
         foreach (var kind in new[] { AdAwardType.hp, AdAwardType.money })
         {
@@ -165,7 +174,7 @@ internal sealed class SensiblePlayer(PlayerInfo p)
     }
 
     /// <summary>The hospital bill is covered before it is due, a worsening is treated, low health gets surgery.</summary>
-    private void CareForFather()
+    protected virtual void CareForFather()
     {
         var h = p.hospital;
         double bill = h.data.LastMoney + h.totalMoney;
@@ -185,7 +194,7 @@ internal sealed class SensiblePlayer(PlayerInfo p)
     }
 
     /// <summary>An operation only when it ends before the next worsening is due (a worsening during it spoils it).</summary>
-    private bool SurgeryEndsBeforeWorsening(HospitalManage h)
+    protected bool SurgeryEndsBeforeWorsening(HospitalManage h)
     {
         int surgeryDays = MyConvert.StringToInt(h.hosStatusConfing["2"].GetValueOrDefault("value"));
         int sinceWorsening = h.data.WorsenTime == null ? 0 : (p.time - ToolExent.ToDateTime(h.data.WorsenTime)).Days;
@@ -193,10 +202,10 @@ internal sealed class SensiblePlayer(PlayerInfo p)
     }
 
     /// <summary>What the companies can spare (keeping two new lines' worth each), after the transfer fee, plus personal money.</summary>
-    private double Spare() => p.myPLine.productLine.Sum(c => Math.Max(0, c.GetAllMoney() - c.newLine * 2)) * 0.9 + p.flowMoney;
+    protected double Spare() => p.myPLine.productLine.Sum(c => Math.Max(0, c.GetAllMoney() - c.newLine * 2)) * 0.9 + p.flowMoney;
 
     /// <summary>The cheapest robot technique is researched whenever none is and the money covers it three times over.</summary>
-    private void ResearchRobots()
+    protected virtual void ResearchRobots()
     {
         double bill = p.hospital.data.LastMoney + p.hospital.totalMoney;
         if (!p.unLockManage.GetUnLockState(ConfigId.UnLock.robotTech, false) || p.robotManage.data.Updata != null) return;
@@ -209,7 +218,7 @@ internal sealed class SensiblePlayer(PlayerInfo p)
 
     private int Fee(Company c) => MyConvert.StringToInt(c.Cell(ConfigField.Company.fee));
 
-    private void Hire(Company c)
+    protected void Hire(Company c)
     {
         int free = c.GetCanStaffs() - c.GetAllStaff();
         int fee = Fee(c);
@@ -221,7 +230,7 @@ internal sealed class SensiblePlayer(PlayerInfo p)
     }
 
     /// <summary>Workers of the pool go one by one to the side (making or selling) that moves fewer units a day.</summary>
-    private static void Staff(Company c)
+    protected static void Staff(Company c)
     {
         while (c.staffs.Num > 0)
         {
@@ -237,7 +246,7 @@ internal sealed class SensiblePlayer(PlayerInfo p)
     }
 
     /// <summary>A branch for more workers, the cheapest on the market, when the company can pay it three times over.</summary>
-    private void BuyBranch(Company c)
+    protected void BuyBranch(Company c)
     {
         if (!p.unLockManage.GetUnLockState(ConfigId.UnLock.mybuild, false)) return;
         var branches = p.buildManage;
@@ -247,7 +256,7 @@ internal sealed class SensiblePlayer(PlayerInfo p)
         branches.BuyBuildData(offer, c.typeid);
     }
 
-    private static void AddLines(Company c)
+    protected static void AddLines(Company c)
     {
         if (!c.CanAddLine() || c.GetAllMoney() < c.newLine * 4) return;
         if (c.GetCanStaffs() - c.GetAllStaff() < 2) return; // a line without workers only costs its upkeep
@@ -259,7 +268,7 @@ internal sealed class SensiblePlayer(PlayerInfo p)
     }
 
     /// <summary>For each production line, the whole recipe for what it makes in a day (less what is held), as far as half the money and the room go.</summary>
-    private void BuyRaws(Company c)
+    protected void BuyRaws(Company c)
     {
         foreach (var line in c.industry.OfType<ProductLine>())
         {
@@ -283,7 +292,7 @@ internal sealed class SensiblePlayer(PlayerInfo p)
         }
     }
 
-    private void FoundNext()
+    protected void FoundNext()
     {
         foreach (var row in _companies.dataList)
         {
@@ -303,7 +312,7 @@ internal sealed class SensiblePlayer(PlayerInfo p)
     }
 
     /// <summary>Moves money out of the richest companies into personal money, paying the transfer fee.</summary>
-    private void TakeFromCompanies(double needed)
+    protected void TakeFromCompanies(double needed)
     {
         foreach (var c in p.myPLine.productLine.OrderByDescending(c => c.GetAllMoney()))
         {
