@@ -19,6 +19,7 @@ internal sealed class CarefulPlayer(PlayerInfo player) : SensiblePlayer(player)
     public override void Morning()
     {
         base.Morning();
+        if (CharmBlocked(p.hospital)) return; // the money goes to charm first
         foreach (var c in p.myPLine.productLine.ToList()) ResearchCompany(c);
         EnterRace();
     }
@@ -72,6 +73,11 @@ internal sealed class CarefulPlayer(PlayerInfo player) : SensiblePlayer(player)
     /// Heart pills until two are kept, then charm: every charm lot that the money covers twice while a hospital
     /// technology waits for charm, else the best charm for its price when the money covers it five times over.
     /// </summary>
+    protected override void ResearchRobots()
+    {
+        if (!CharmBlocked(p.hospital)) base.ResearchRobots();
+    }
+
     protected override void BuyAtAuction()
     {
         if (!p.unLockManage.GetUnLockState(ConfigId.UnLock.auction, false)) return;
@@ -88,7 +94,7 @@ internal sealed class CarefulPlayer(PlayerInfo player) : SensiblePlayer(player)
             if (lot == null) return;
             float price = auction.PriceAfterBids(lot, 5);
             double bill = Bill;
-            double cover = pill != null || CharmBlocked(p.hospital) ? 2 : 5;
+            double cover = pill != null || CharmBlocked(p.hospital) ? 1.2 : 5;
             if (Spare() < price * cover + bill * 2) return;
             if (p.flowMoney < price + bill * 1.2) TakeFromCompanies(price + bill * 1.2 - p.flowMoney);
             if (p.flowMoney < price + bill || !p.UseMoney(price)) return;
