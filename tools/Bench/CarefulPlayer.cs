@@ -73,9 +73,20 @@ internal sealed class CarefulPlayer(PlayerInfo player) : SensiblePlayer(player)
     /// Heart pills until two are kept, then charm: every charm lot that the money covers twice while a hospital
     /// technology waits for charm, else the best charm for its price when the money covers it five times over.
     /// </summary>
+    /// <summary>
+    /// The cheapest robot technique whenever none is researched and the money covers it three times over, also while
+    /// the father is weak (the robots are what cures him), but not while a hospital technology waits for charm.
+    /// </summary>
     protected override void ResearchRobots()
     {
-        if (!CharmBlocked(p.hospital)) base.ResearchRobots();
+        if (!p.unLockManage.GetUnLockState(ConfigId.UnLock.robotTech, false) || p.robotManage.data.Updata != null) return;
+        if (CharmBlocked(p.hospital) || p.myPLine.productLine.Count < 2) return;
+        var skill = p.robotManage.data.Skill.OrderBy(s => s.Money).FirstOrDefault();
+        if (skill == null) return;
+        double bill = Bill;
+        if (Spare() < skill.Money * 3 + bill * 2) return;
+        if (p.flowMoney < skill.Money + bill * 1.2) TakeFromCompanies(skill.Money + bill * 1.2 - p.flowMoney);
+        if (p.flowMoney >= skill.Money + bill * 1.2) p.robotManage.AddUpdata(skill.Id!);
     }
 
     protected override void BuyAtAuction()
