@@ -21,6 +21,7 @@ public class DataLintTests
         float RobotPrice(LintData x) => x["RobotTech"]!.Rows.Sum(r => float.Parse(r.Value["price"]) * (1 + float.Parse(r.Value["grow"]) / 100));
         int Frozen(LintData x) => int.Parse(x["Hosstatus"]!.Row("1")!["value"]);
         int WorseningGap(LintData x) => int.Parse(x["Hosevent"]!.Row("1")!["cd"].Split(';')[0]);
+        int SurgeryLoss(LintData x) => x["Hosevent"]!.Row("1")!["surgery"].Split(';').Sum(int.Parse);
         float Research(LintData x) => x["Tech"]!.Rows.Sum(r => float.Parse(r.Value["cost"]));
         float Rivals(LintData x) => x["Competition"]!.Rows.Sum(r => float.Parse(r.Value["level"]) + 10f / float.Parse(r.Value["upgrade"]));
         for (int i = 1; i < d.Length; i++)
@@ -28,6 +29,7 @@ public class DataLintTests
             Assert.True(RobotPrice(d[i]) > RobotPrice(d[i - 1]), "robot technology costs more on " + d[i].Difficulty);
             Assert.True(Frozen(d[i]) < Frozen(d[i - 1]), "the frozen care lasts less on " + d[i].Difficulty);
             Assert.True(WorseningGap(d[i]) < WorseningGap(d[i - 1]), "worsenings come sooner on " + d[i].Difficulty);
+            Assert.True(SurgeryLoss(d[i]) > SurgeryLoss(d[i - 1]), "a worsening weakens the surgery more on " + d[i].Difficulty);
             Assert.True(Research(d[i]) > Research(d[i - 1]), "research costs more on " + d[i].Difficulty);
             Assert.True(Rivals(d[i]) > Rivals(d[i - 1]), "race rivals are stronger on " + d[i].Difficulty);
         }
