@@ -68,8 +68,8 @@ public class CompanyRoadTests : PlaythroughTest
         Tap(P(Lines + "Buy/head/batchBuy"));
         DismissDialogs();
         PutTutorialAway(); // its last steps stand on the purchase popup
-        Tap(P(Screen + "BuyRawPanel/Scroll View/Viewport/Content/BuyRawItem[1]/root/add10"));
-        Tap(P(Screen + "BuyRawPanel/Scroll View/Viewport/Content/BuyRawItem[2]/root/add1"));
+        Tap(P(Screen + "BuyRawPanel/Scroll View/Viewport/Content/BuyRawItem[1]/root[0]/add10"));
+        Tap(P(Screen + "BuyRawPanel/Scroll View/Viewport/Content/BuyRawItem[2]/root[0]/add1"));
         money = company.money;
         Tap(P(Screen + "BuyRawPanel/btnbuy"));
         Assert.Null(ShownDialog());

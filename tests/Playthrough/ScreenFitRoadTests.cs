@@ -48,7 +48,7 @@ public class ScreenFitRoadTests : PlaythroughTest
         Tap(P(Lines + "Buy/head/batchBuy"));
         DismissDialogs();
         PutTutorialAway();
-        Tap(P(Screen + "BuyRawPanel/Scroll View/Viewport/Content/BuyRawItem[1]/root/add10"));
+        Tap(P(Screen + "BuyRawPanel/Scroll View/Viewport/Content/BuyRawItem[1]/root[0]/add10"));
         var rows = Ui.Find(P(Screen + "BuyRawPanel")).GetComponent<BuyRawPanel>()!.ShownRows.ToList();
         rows[1].SetNum(20_000_000); // what a long hold of "+1000" comes to
         Frames(5);
