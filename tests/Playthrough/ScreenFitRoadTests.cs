@@ -1,10 +1,11 @@
+using Engine;
 using Game;
 using Xunit;
 
 namespace Tests.Playthrough;
 
 /// <summary>
-/// The head-up display, the pause popup, the company screen and its popups with the figures of a late
+/// The head-up display, the pause popup, the company list and the company screen with their popups, with the figures of a late
 /// game (money in "万" and "亿", big counts and capacities): every text stays inside its box and every picture on
 /// the screen.
 /// </summary>
@@ -74,5 +75,60 @@ public class ScreenFitRoadTests : PlaythroughTest
         Tap(P("HomeFrame/Head/Stop"));
         AssertFits("pause");
         Tap(P("StopPanel/BG/Next"));
+    }
+
+    [Fact]
+    public void All_eight_companies_with_late_figures_fit_the_list_its_popups_and_the_accounts()
+    {
+        StartPlaying();
+        Player.unLockManage.UnLockAll();
+        Player.unLockManage.data.GuideStep = 10; // a late game is long past the tutorial
+        Player.GetMoney(6e9);
+        for (int type = 2; type <= 8; type++) Player.myPLine.AddIndustry(new Company(Player, type.ToString()));
+        foreach (var c in Player.myPLine.productLine)
+        {
+            c.money += 2.345e9;
+            for (var sales = false; c.CanAddLine(); sales = !sales)
+                if (sales) c.AddMarketIndustry(); else c.AddProductLine();
+        }
+        PlayDays(2);
+        Tap(P("HomeFrame/Buttons/btnCompany"));
+        DismissDialogs();
+        AssertFits("company list");
+
+        const string List = "CommpanyList/";
+        foreach (var (button, back) in new[]
+                 {
+                     ("btnmoneyIn", "CreateComInOrOutPanel/btnCancel"), ("btnmoneyOut", "CreateComInOrOutPanel/btnCancel"),
+                     ("btnCreateCom", List + "CreateComPanel/btnCancel"),
+                 })
+        {
+            Tap(P(List + "btns/" + button));
+            DismissDialogs();
+            AssertFits(button);
+            Tap(P(back));
+        }
+        for (int row = 1; row <= 8; row++)
+        foreach (var (button, back) in new[]
+                 {
+                     ("houseBtn", "BuildPanel/GameObject/backBtn"), ("managerBtn", "ManagerPanel/backBtn"),
+                     ("purchaseBtn", "BuyRawPanel/btnCancel"),
+                 })
+        {
+            // the list scrolled so that the row is in view
+            Ui.Find(P(List + "Scroll View")).GetComponent<ScrollView>()!.VerticalNormalizedPosition = 1f - (row - 1) / 7f;
+            Frames(5);
+            Tap(P($"{List}Scroll View/Viewport/Content/ComItem[{row}]/{button}"));
+            DismissDialogs();
+            AssertFits($"row {row} {button}");
+            Assert.True(Ui.Find(P(List + back)).ActiveInHierarchy, $"row {row} {button} opened no popup");
+            Tap(P(List + back));
+            DismissDialogs();
+        }
+
+        Tap(P(List + "btns/btnmoneyDetailed"));
+        const string Blocks = "CompanyDetailsPanel/CompanyInfos/Viewport/Content/CompanyIncomeDetailInfo";
+        for (int block = 2; block <= 8; block++) Tap(P($"{Blocks}[{block}]/Putaway"), 5);
+        AssertFits("accounts, every block unfolded");
     }
 }
