@@ -110,9 +110,7 @@ public sealed class InvestPanel : BaseGmManage, IInvestHub, ICollectionView, IRa
     {
         var spine = GameCenter.Single;
         if (spine == null) return;
-        spine.HideAllPanel();
-        spine.ShowPanel(1);
-        (spine.homeFrame as HomeFrame)?.InitButtons(1);
+        spine.OpenScreen(1);
         (spine.hospital as HospitalPanel)?.ShowRobotTech();
     }
 

@@ -141,29 +141,28 @@ public partial class GameCenter
         Hud?.SetButton(true);
     }
 
-    /// <summary>The reward centre.</summary>
-    public void ShowBarPanel()
+    /// <summary>Main screen <paramref name="i"/> alone, with its navigation button highlighted (as the bar opens it).</summary>
+    public void OpenScreen(int i)
     {
         HideAllPanel();
-        ShowPanel(3);
-        Hud?.InitButtons(3);
+        ShowPanel(i);
+        Hud?.InitButtons(i);
     }
+
+    /// <summary>The reward centre.</summary>
+    public void ShowBarPanel() => OpenScreen(3);
 
     /// <summary>The investment hub on its auction hall.</summary>
     public void OverAuction()
     {
-        HideAllPanel();
-        ShowPanel(4);
-        Hud?.InitButtons(4);
+        OpenScreen(4);
         (investPanel as IInvestHub)?.OnclickAuction();
     }
 
     /// <summary>The investment hub on its storeroom view, called from page <paramref name="typeui"/>.</summary>
     public void ShowColloctPanel(int typeui, string id)
     {
-        HideAllPanel();
-        ShowPanel(4);
-        Hud?.InitButtons(4);
+        OpenScreen(4);
         (investPanel as IInvestHub)?.ShowColloctPanel(typeui, id);
     }
 

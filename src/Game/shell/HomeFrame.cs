@@ -150,14 +150,7 @@ public sealed class HomeFrame : BaseGmManage, IHeadUpDisplay
 
     private void BindNavigation(ButtonExtend? button, int screen)
     {
-        button?.onClick_AddListener(() =>
-        {
-            var spine = GameCenter.Single;
-            if (spine == null) return;
-            spine.HideAllPanel();
-            spine.ShowPanel(screen);
-            InitButtons(screen);
-        });
+        button?.onClick_AddListener(() => GameCenter.Single?.OpenScreen(screen));
     }
 
     private void OnClickTime()
