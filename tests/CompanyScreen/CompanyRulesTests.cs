@@ -81,7 +81,7 @@ public class CompanyRulesTests : EconomyTest
     {
         var items = new XmlData(ConfigName.Item);
         var goods = CompanyScreenRules.Goods(_p, "1");
-        Assert.Equal(new[] { "1011", "1001", "1002", "1012", "1003", "1004", "1013" }, goods);
+        Assert.Equal(new[] { "1011", "1001", "1012", "1003", "1004", "1013" }, goods);
         var positions = CompanyScreenRules.StripPositions(goods.Select(id => CompanyScreenRules.IsRaw(items, id)).ToList());
         var siblings = new List<string> { "header" };
         siblings.AddRange(goods);
@@ -90,7 +90,7 @@ public class CompanyRulesTests : EconomyTest
             siblings.Remove(goods[i]);
             siblings.Insert(Math.Min(positions[i], siblings.Count), goods[i]);
         }
-        Assert.Equal(new[] { "header", "1001", "1002", "1003", "1004", "1011", "1012", "1013" }, siblings);
+        Assert.Equal(new[] { "header", "1001", "1003", "1004", "1011", "1012", "1013" }, siblings);
     }
 
     [Fact]
@@ -371,13 +371,14 @@ public class CompanyRulesTests : EconomyTest
     [Fact]
     public void Ingredients_are_black_when_held_beyond_one_unit_or_while_working()
     {
-        var line = Production(_c); // bread: wheat x2, eggs x1
-        _p.packet.AddItem("1001", 2, "1");
-        _p.packet.AddItem("1002", 5, "1");
+        var line = Production(_c);
+        line.SetProductId("1012"); // milk sweets: milk x2, sugar x1
+        _p.packet.AddItem("1003", 2, "1");
+        _p.packet.AddItem("1004", 5, "1");
         var items = new XmlData(ConfigName.Item);
         string b = LineCardRules.Black, r = LineCardRules.Red;
-        Assert.Equal($"[<color=#{r}>小麦x2 </color> <color=#{b}>鸡蛋x1 </color>]", LineCardRules.IngredientList(line, _p.packet, items, false));
-        Assert.Equal($"[ <color=#{b}>小麦x2 </color> <color=#{b}>鸡蛋x1 </color>]", LineCardRules.IngredientList(line, _p.packet, items, true));
+        Assert.Equal($"[<color=#{r}>牛奶x2 </color> <color=#{b}>白糖x1 </color>]", LineCardRules.IngredientList(line, _p.packet, items, false));
+        Assert.Equal($"[ <color=#{b}>牛奶x2 </color> <color=#{b}>白糖x1 </color>]", LineCardRules.IngredientList(line, _p.packet, items, true));
     }
 
     [Fact]

@@ -38,7 +38,7 @@ public class CompanyScreenPlayTests : CompanyScreenTest
         Assert.Equal("容量：0/5000", Text(Content + "/Buy/head/capacityText"));
 
         var rows = N(Content + "/Buy/RawContent").Children.Where(c => c.ActiveSelf).ToList();
-        Assert.Equal(new[] { "物品", "小麦", "鸡蛋", "牛奶", "白糖", "面包", "奶糖", "饼干" },
+        Assert.Equal(new[] { "物品", "小麦", "牛奶", "白糖", "面包", "奶糖", "饼干" },
             rows.Select(r => r.Find("name")!.GetComponent<Label>()!.Text));
         Assert.All(rows.Skip(1), r => Assert.NotNull(r.Find("icon")!.GetComponent<Image>()!.Sprite));
 
@@ -104,7 +104,7 @@ public class CompanyScreenPlayTests : CompanyScreenTest
         // Raw materials with the steppers: hold "+100" on milk (at once, then at 500, 550 and 600 ms), tap it twice on sugar.
         Click(Content + "/Buy/head/batchBuy");
         Assert.True(Screen.buyRawPanel!.isShow);
-        Assert.Equal(new[] { "1001", "1002", "1003", "1004" }, BuyRows.Select(r => r.id));
+        Assert.Equal(new[] { "1001", "1003", "1004" }, BuyRows.Select(r => r.id));
         var milk = BuyRow("1003");
         Hold(milk, "root/add1", 620);
         Assert.Equal(400, milk.num);
@@ -181,15 +181,16 @@ public class CompanyScreenPlayTests : CompanyScreenTest
     [Fact]
     public void The_closing_panel_colours_the_ingredients_by_the_storeroom_when_the_closing_starts()
     {
+        Production(Food).SetProductId("1012"); // milk x2, sugar x1
         OpenAndDismissTips(); // an empty storeroom when the card is bound
-        Player.packet.AddItem("1001", 500, "1");
-        Player.packet.AddItem("1002", 1, "1"); // exactly one unit's need counts as short here
+        Player.packet.AddItem("1003", 500, "1");
+        Player.packet.AddItem("1004", 1, "1"); // exactly one unit's need counts as short here
         var card = ProductionCards.Single();
         Click(card, "productPanel/closeBtn");
         Press("确定");
         var text = N(card, "closePanel/productNameText").GetComponent<Label>()!.Text;
-        Assert.Contains("<color=#" + LineCardRules.Black + ">小麦x2", text);
-        Assert.Contains("<color=#" + LineCardRules.Red + ">鸡蛋x1", text);
+        Assert.Contains("<color=#" + LineCardRules.Black + ">牛奶x2", text);
+        Assert.Contains("<color=#" + LineCardRules.Red + ">白糖x1", text);
     }
 
     [Fact]
@@ -391,7 +392,7 @@ public class CompanyScreenPlayTests : CompanyScreenTest
         var card = SalesCards.Single();
         Click(card, "sellPanel/manageBtn");
         var names = Screen.manageIndustrystaff!.items.Where(r => r.Node.ActiveSelf).Select(r => r.title!.Text).ToList();
-        Assert.Equal(new[] { "面包", "奶糖", "饼干", "小麦", "鸡蛋", "牛奶", "白糖" }, names); // products first, no recipes on sales lines
+        Assert.Equal(new[] { "面包", "奶糖", "饼干", "小麦", "牛奶", "白糖" }, names); // products first, no recipes on sales lines
         var bread = ProductRow("面包");
         Click(bread.Node);
         Assert.Equal("1011", Sales(Food).productId); // picking the current product changes nothing
@@ -424,13 +425,13 @@ public class CompanyScreenPlayTests : CompanyScreenTest
         Player.packet.AddItem("1002", 100, "1");
         LogicFrames(3);
         Assert.Equal("待工中[成本不足]", Text(card, path + "progress/Text"));
-        Assert.Contains("<color=#" + LineCardRules.Red + ">生产成本:11.00", N(card, path + "costText").GetComponent<Label>()!.Text);
+        Assert.Contains("<color=#" + LineCardRules.Red + ">生产成本:21.00", N(card, path + "costText").GetComponent<Label>()!.Text);
 
         Food.money = 1e6;
         LogicFrames(60);
         Assert.Contains(card.BarText, LineCardRules.StatusLabels().Skip(1));
         Screen.RefreshView();
-        Assert.Contains("<color=#" + LineCardRules.Black + ">生产成本:11.00", N(card, path + "costText").GetComponent<Label>()!.Text);
+        Assert.Contains("<color=#" + LineCardRules.Black + ">生产成本:21.00", N(card, path + "costText").GetComponent<Label>()!.Text);
 
         Production(Food).SetStaffs(0);
         Food.money = -1;
@@ -464,7 +465,7 @@ public class CompanyScreenPlayTests : CompanyScreenTest
     {
         OpenAndDismissTips();
         var strip = N(Content + "/Buy/RawContent");
-        Assert.Equal(8, strip.Children.Count(c => c.ActiveSelf));
+        Assert.Equal(7, strip.Children.Count(c => c.ActiveSelf));
         Click(Content + "/Buy/foldBtn");
         Assert.False(Food.isRefeshRaw);
         Assert.Equal(0, strip.Children.Count(c => c.ActiveSelf));
@@ -475,12 +476,12 @@ public class CompanyScreenPlayTests : CompanyScreenTest
         Ui.Advance(0.3f);
         Assert.True(Food.isRefeshRaw);
         Assert.Equal(1, N(Content + "/Buy/foldBtn").LocalScale.Y);
-        Assert.Equal(8, strip.Children.Count(c => c.ActiveSelf));
+        Assert.Equal(7, strip.Children.Count(c => c.ActiveSelf));
 
         // Research opens a new product: the strip copies the longer list at its next build.
         Player.SatManage.AddProductIds("1", "1014");
         Screen.RefreshView();
-        Assert.Equal(10, strip.Children.Count(c => c.ActiveSelf)); // chocolate and cocoa beans
+        Assert.Equal(9, strip.Children.Count(c => c.ActiveSelf)); // chocolate and cocoa beans
     }
 
     [Fact]

@@ -58,7 +58,7 @@ public class DataLintTests
         ("seasonal loss", d => d["Item"]!.Row("1011")!["sellPriceForPeriod"] = "3|-60|-50", "Item row '1011' column 'sellprice'"),
         ("unsellable raw", d => d["Item"]!.Row("1001")!["sellprice"] = "-1", "Item row '1001' column 'sellprice': every item must have a sell range"),
         ("raw resale pays", d => d["Item"]!.Row("1001")!["sellprice"] = "11;12", "Item row '1001' column 'sellprice': a raw material sold at 11"),
-        ("ingredient not buyable", d => d["Company"]!.Row("1")!["material"] = "1001;1003;1004;1005;1006", "'1002', an ingredient of '1011', is missing from the buyable materials"),
+        ("ingredient not buyable", d => d["Company"]!.Row("1")!["material"] = "1001;1002;1004;1005;1006", "'1003', an ingredient of '1012', is missing from the buyable materials"),
         ("shared item", d => d["Company"]!.Row("2")!["material"] += ";1001", "Company row '2' column 'material': raw material '1001' is also bought by company type '1'"),
         ("production and sales apart", d => d["Company"]!.Row("1")!["sellnum"] = "1", "Company row '1' column 'sellnum': at founding the lines make"),
         ("research over 100%", d => d["Tech"]!.Row("104")!["value"] = "25", "research effect 3 of company type '1' reaches 125%"),

@@ -151,7 +151,7 @@ public class BonusFactorTests : EconomyTest
         Assert.Equal(PlayerInfo.MinPriceFactor, p.GetMakeCostAddition("1011", "1"));
         float units = line.MoneyCanMake();
         Assert.True(float.IsFinite(units) && units > 0);
-        Assert.Equal(30000 / (11 * PlayerInfo.MinPriceFactor), units, 0);
+        Assert.Equal(30000 / (21 * PlayerInfo.MinPriceFactor), units, 0);
     }
 
     [Fact]

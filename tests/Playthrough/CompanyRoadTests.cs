@@ -64,7 +64,7 @@ public class CompanyRoadTests : PlaythroughTest
         Assert.Equal(onLine + 1, line.StaffNum);
         Assert.Equal(0, company.staffs.Num);
 
-        // Wheat and eggs for the bread line, then a day of work.
+        // Wheat for the bread line (and milk), then a day of work.
         Tap(P(Lines + "Buy/head/batchBuy"));
         DismissDialogs();
         PutTutorialAway(); // its last steps stand on the purchase popup
