@@ -6,7 +6,7 @@ namespace Tests.Playthrough;
 
 /// <summary>
 /// The head-up display's roads in a running new game: the pause button and its popup, the ticker's message log,
-/// the back key's quit question over a help text, and the time machine from the reward centre.
+/// the close button's quit question over a help text, and the time machine from the reward centre.
 /// </summary>
 public class ShellRoadTests : PlaythroughTest
 {
@@ -32,7 +32,7 @@ public class ShellRoadTests : PlaythroughTest
     }
 
     [Fact]
-    public void The_back_key_asks_to_quit_over_a_help_text_and_cancel_brings_the_help_back_as_it_was()
+    public void The_close_button_asks_to_quit_over_a_help_text_and_cancel_brings_the_help_back_as_it_was()
     {
         StartPlaying();
         Tap(P("CommpanyList/helpBtn"));
@@ -40,7 +40,10 @@ public class ShellRoadTests : PlaythroughTest
         Assert.Equal(TextAnchor.MiddleLeft, text.Alignment); // the company list's help stands left-aligned
         var help = text.Text;
 
-        Host.Events.QueueKey(Key.Escape);
+        Host.Events.QueueKey(Key.Escape); // the help has only "确定": Esc leaves it
+        Frames(10);
+        Assert.Equal(help, text.Text);
+        Assert.False(Host.App.RequestQuit()); // the window's close button asks over it
         Frames(10);
         Assert.Equal(("系统", "是否退出游戏"), ShownDialog());
         Assert.Equal(TextAnchor.MiddleCenter, text.Alignment);

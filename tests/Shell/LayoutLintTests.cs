@@ -29,4 +29,32 @@ public class LayoutLintTests : GameTest
         }
         Assert.Empty(problems);
     }
+
+    /// <summary>Popups whose only buttons go on, and the spotlight: the back button does nothing over them.</summary>
+    private static readonly HashSet<string> NoWayOut = new()
+    {
+        "Prefab/UI/Popup/HintPanel", // marks its "取消" itself, when a request has one
+        "Prefab/UI/Popup/DonationPanel",
+        "Prefab/UI/Popup/PlayNamePanel",
+        "Prefab/UI/Popup/StartAnimationPanel",
+        "Prefab/UI/Guide", // the spotlight lets only its target through
+    };
+
+    [Fact]
+    public void Every_popup_marks_the_button_the_back_key_presses()
+    {
+        var problems = new List<string>();
+        foreach (var path in Host.Layouts.All().Where(p => p.StartsWith("Prefab/")))
+        {
+            var node = Host.Layouts.Instantiate(path, null);
+            var layer = node.Components.Any(c => c is Game.IBackLayer);
+            var keys = node.Descendants(true).Where(n => n.GetComponent<Game.BackKey>() != null).ToList();
+            if (layer && keys.Count == 0 && !NoWayOut.Contains(path)) problems.Add($"{path}: a popup without a button marked <BackKey/>");
+            if (NoWayOut.Contains(path) && keys.Count > 0) problems.Add($"{path}: listed as having no way out, yet marks {keys.Count} button(s)");
+            foreach (var k in keys.Where(k => k.GetComponent<Button>() == null))
+                problems.Add($"{path}: <BackKey/> on '{k.Name}', which is no button");
+            node.Destroy();
+        }
+        Assert.Empty(problems);
+    }
 }

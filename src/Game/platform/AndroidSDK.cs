@@ -111,10 +111,13 @@ public sealed class AndroidSDK : BaseGmManage
         base.OnDestroy();
     }
 
-    // The desktop's back button is Esc; it reaches the game as the host's back-button callback.
+    // The desktop's back button is Esc: it closes the popup on top, or goes back from the screen on top; with
+    // neither it reaches the game as the host's back-button callback (the quit question). Before the spine is
+    // linked the start-up scene takes the key.
     private void OnKey(Key key)
     {
-        if (key == Key.Escape) ReceiveFromHost(nameof(CallBackOnclick), "");
+        if (key != Key.Escape || _keysOf == null || GameLinks.Spine == null) return;
+        BackKeys.Press(_keysOf, () => ReceiveFromHost(nameof(CallBackOnclick), ""));
     }
 
     /// <summary>Runs an action on the main thread at the next fixed step.</summary>

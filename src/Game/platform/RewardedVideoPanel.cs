@@ -10,7 +10,7 @@ namespace Game;
 /// before the end it reports it as not watched. It counts on real time, so a paused game does not
 /// hold it up.
 /// </summary>
-public sealed class RewardedVideoPanel : BaseGmManage
+public sealed class RewardedVideoPanel : BaseGmManage, IBackLayer
 {
     /// <summary>Length of the countdown in seconds (set by the layout).</summary>
     public float seconds { get; set; } = 5f;
@@ -39,6 +39,9 @@ public sealed class RewardedVideoPanel : BaseGmManage
     /// <summary>A video is playing (shown and not yet closed).</summary>
     public bool Playing => _onClose != null;
 
+    /// <summary>While the video plays the back button is its close button.</summary>
+    public bool IsOpenForBack => Playing;
+
     public override void Init()
     {
         _countdown = Node.Find("Card/Countdown/Text")?.GetComponent<Label>();
@@ -55,6 +58,16 @@ public sealed class RewardedVideoPanel : BaseGmManage
         _claimText = _claim?.Find("Text")?.GetComponent<Label>();
         _claimButton?.onClick_AddListener(() => Close(true));
         Node.SetActive(false);
+    }
+
+    /// <summary>
+    /// Takes the overlay out of sight while the game asks something above it (the quit question), and brings it back:
+    /// the countdown waits meanwhile. Does nothing when no video plays.
+    /// </summary>
+    public void StepAside(bool aside)
+    {
+        if (!Playing) return;
+        Node.SetActive(!aside);
     }
 
     /// <summary>Shows the overlay and starts the countdown; <paramref name="onClose"/> runs once with whether it was watched.</summary>

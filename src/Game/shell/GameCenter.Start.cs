@@ -143,8 +143,9 @@ public partial class GameCenter
     }
 
     /// <summary>
-    /// The back button and the window's close button: asks "是否退出游戏" once, however often it is asked again
-    /// until the player answers. "确定" stops the game clock, waits for the save files still being written and quits.
+    /// The quit question of the back button (with no popup open) and of the window's close button (always): asks
+    /// "是否退出游戏" once, however often it is asked again until the player answers. "确定" stops the game clock,
+    /// waits for the save files still being written and quits.
     /// </summary>
     public void back()
     {
@@ -158,6 +159,9 @@ public partial class GameCenter
         isShowQuit = true;
         // The tutorial's spotlight takes every press; it steps aside (as after ten misses) so the question can be answered.
         if (GetObject<Guide>() is { IsAlive: true } guide && guide.Node.ActiveSelf) guide.HideView();
+        // A rewarded video stands above every screen: it waits, out of sight, until the question is answered.
+        var video = (AndroidSDK.Single?.Video as DesktopRewardedVideo)?.Panel;
+        video?.StepAside(true);
         hint.ShowHint(TitleQuit, TextQuit, new[] { "确定", "取消" }, new Action[]
         {
             QuitNow,
@@ -165,6 +169,7 @@ public partial class GameCenter
             {
                 isShowQuit = false;
                 hint.HideView();
+                video?.StepAside(false);
             },
         });
     }

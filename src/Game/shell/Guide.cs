@@ -10,7 +10,7 @@ namespace Game;
 /// overlay were not there; then the overlay goes and the game runs again. Ten presses in a row beside the target
 /// also remove it (and the game runs again), so the overlay never blocks for good.
 /// </summary>
-public sealed class Guide : BaseGmManage, ITutorialGuide, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+public sealed class Guide : BaseGmManage, ITutorialGuide, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IBackLayer
 {
     /// <summary>Presses beside the target after which the overlay gives up.</summary>
     public const int MaxMisses = 10;
@@ -50,6 +50,9 @@ public sealed class Guide : BaseGmManage, ITutorialGuide, IPointerDownHandler, I
 
     /// <summary>True while the clear rectangle closes in on the target, false while it opens out.</summary>
     public bool ClosingIn { get; private set; } = true;
+
+    /// <summary>The spotlight takes the back button too, and has no way out but its target.</summary>
+    public bool IsOpenForBack => Node.ActiveSelf;
 
     protected override void Awake() => Init();
 

@@ -75,6 +75,8 @@ public sealed class HintPanel : PopupUIbase
                 var b = clone.GetComponent<ButtonExtend>()!;
                 btns.Add(b);
                 if (clone.ChildCount > 0 && clone.GetChild(0).GetComponent<Label>() is { } label) label.Text = request.button[i];
+                // "取消" is the dialog's way out: the back button presses it.
+                if (request.button[i] == EconomyDialog.Cancel) clone.AddComponent<BackKey>();
                 if (i < request.callBack.Length)
                 {
                     var action = request.callBack[i];

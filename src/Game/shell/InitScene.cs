@@ -90,13 +90,13 @@ public sealed class InitScene : BaseGmManage
     }
 
     /// <summary>
-    /// Esc is the phone's back button. The platform bridge hands it to the spine once the spine is linked to it;
-    /// until then (start-up, error screen) it comes here.
+    /// Esc is the phone's back button. The platform bridge takes it once the spine is linked to it; until then
+    /// (start-up, the title screen, the error screen) it comes here, and does the same.
     /// </summary>
     private static void OnUnhandledKey(Key key)
     {
-        if (key != Key.Escape || GameLinks.Spine != null) return;
-        GameCenter.Single?.back();
+        if (key != Key.Escape || GameLinks.Spine != null || !EngineHost.HasCurrent) return;
+        BackKeys.Press(EngineHost.Current, () => GameCenter.Single?.back());
     }
 
     // ------------------------------------------------------------------ crash fix

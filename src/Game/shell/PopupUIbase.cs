@@ -9,7 +9,7 @@ namespace Game;
 /// runs the popup's mask actions. A shared stack hands the mask click to the popup underneath while the top
 /// popup closes.
 /// </summary>
-public class PopupUIbase : BaseGmManage
+public class PopupUIbase : BaseGmManage, IBackLayer
 {
     /// <summary>Opening and closing kinds.</summary>
 #pragma warning disable CS8981 // the kind enumeration keeps its established lower-case name
@@ -46,6 +46,9 @@ public class PopupUIbase : BaseGmManage
     public Vector2 originalPos;
     public Vector2 maskPos;
     public Action? OnClickMask;
+
+    /// <summary>The back button belongs to the popup from its opening until it starts closing.</summary>
+    public bool IsOpenForBack => isShow;
 
     public override void Init()
     {
