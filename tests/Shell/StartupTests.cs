@@ -125,6 +125,22 @@ public class StartupTests : StartupTest
     }
 
     [Fact]
+    public void A_shipped_bundle_with_a_flipped_byte_shows_the_error_screen_naming_the_bundle_and_the_asset()
+    {
+        var data = Path.Combine(TempDir, "data");
+        CopyFolder(DataFolders.ReadOnlyRoot, data);
+        DamagedBundleTests.FlipInAsset(Path.Combine(data, "data.ab"), "Auction");
+        DataFolders.ReadOnlyRoot = data;
+        Launch();
+        var init = Spine.Node.GetComponent<InitScene>()!;
+        Assert.False(init.Finished);
+        Assert.Contains("数据包 \"data\"，资源 \"Auction\"", init.Failure);
+        Assert.Contains("数据包已损坏", init.Failure);
+        Assert.True(Host.Find(P("Error"))!.ActiveInHierarchy);
+        Assert.Null(Spine.startScene);
+    }
+
+    [Fact]
     public void A_crash_fix_that_keeps_failing_is_called_once_a_second()
     {
         InitScene.CrashFixPlugin = () => false;

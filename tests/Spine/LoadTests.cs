@@ -45,7 +45,7 @@ public class LoadTests : SpineTest
                    TablesLoaded.Add(d);
                    if (d == DifficultyMode.Hard) throw new ConfigLoadException("data-hard", "Tech", "Tech", null, "missing bundle");
                    Tests.Economy.ShippedTables.Put(d);
-               }))
+               }, loaded: DifficultyMode.Easy))
         {
             var error = Assert.ThrowsAny<Exception>(() => running.InitPlayinfo(text, true));
             Assert.True(error is ConfigLoadException, error.ToString());

@@ -26,7 +26,7 @@ public abstract class SpineTest : EconomyTest
         {
             TablesLoaded.Add(d);
             ShippedTables.Put(d);
-        });
+        }, loaded: DifficultyMode.Easy);
         Unit.nowDifficulty = DifficultyMode.Easy;
         PlayerInfo.bankData = new BankData();
         // Like the start-up scene's object: a canvas over the whole screen, so the screens it creates sit where they will.

@@ -31,7 +31,7 @@ public sealed class HeadlessGame : IDisposable
         var loader = new AssetsLoadScript(data + "/");
         loader.StartLoadConfig();
         loader.StartLoadDiffeicultyData(difficulty);
-        _scopes.Add(DifficultyTables.Use(d => loader.StartLoadDiffeicultyData(d)));
+        _scopes.Add(DifficultyTables.Use(d => loader.StartLoadDiffeicultyData(d), loaded: difficulty));
         _scopes.Add(RandomTool.UseGenerator(new Random(seed)));
         _scopes.Add(TickManage.UseSource(new ManualClockSource()));
         _scopes.Add(RWLocalFile.UseLayer(new QuickDisk()));

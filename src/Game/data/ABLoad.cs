@@ -28,9 +28,14 @@ public sealed class AssetBundle
     /// <summary>The text of the named asset, or null when the bundle has none of that name.</summary>
     public string? LoadAsset(string name) => _texts.GetValueOrDefault(name);
 
-    /// <summary>Opens a bundle from its unscrambled bytes (a zip archive).</summary>
+    /// <summary>
+    /// Opens a bundle from its unscrambled bytes (a zip archive). Every entry is checked against the length and
+    /// checksum the archive records for it, and its text must be well-formed UTF-8: a damaged bundle is refused
+    /// with the asset it was found in, never read as a slightly different table.
+    /// </summary>
     public static AssetBundle Open(string name, byte[] unscrambled)
     {
+        string? asset = null;
         try
         {
             using var zip = new ZipArchive(new MemoryStream(unscrambled, writable: false), ZipArchiveMode.Read);
@@ -38,16 +43,49 @@ public sealed class AssetBundle
             foreach (var entry in zip.Entries)
             {
                 if (!entry.FullName.EndsWith(EntryExtension, StringComparison.Ordinal)) continue;
-                using var reader = new StreamReader(entry.Open(), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
-                texts[entry.FullName[..^EntryExtension.Length]] = reader.ReadToEnd();
+                asset = entry.FullName[..^EntryExtension.Length];
+                if (!texts.TryAdd(asset, ReadText(name, asset, entry)))
+                    throw Damaged(name, asset, "资源重复出现");
             }
             return new AssetBundle(name, texts);
         }
-        catch (InvalidDataException e)
+        catch (Exception e) when (e is InvalidDataException or IOException or NotSupportedException or ArgumentException)
         {
-            throw new ConfigLoadException(name, null, null, null, "数据包已损坏：" + e.Message, e);
+            throw Damaged(name, asset, e.Message, e);
         }
     }
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+    private static ReadOnlySpan<byte> Utf8Mark => [0xEF, 0xBB, 0xBF];
+
+    // The entry's bytes, checked against the archive's record of them, as text.
+    private static string ReadText(string bundle, string asset, ZipArchiveEntry entry)
+    {
+        byte[] bytes;
+        using (var stream = entry.Open())
+        {
+            var buffer = new MemoryStream((int)Math.Clamp(entry.Length, 0, 1 << 24));
+            stream.CopyTo(buffer);
+            bytes = buffer.GetBuffer();
+            if (buffer.Length != entry.Length)
+                throw Damaged(bundle, asset, $"长度不符（记录 {entry.Length} 字节，读出 {buffer.Length} 字节）");
+        }
+        var content = bytes.AsSpan(0, (int)entry.Length);
+        if (System.IO.Hashing.Crc32.HashToUInt32(content) != entry.Crc32)
+            throw Damaged(bundle, asset, "校验和不符");
+        if (content.StartsWith(Utf8Mark)) content = content[Utf8Mark.Length..];
+        try
+        {
+            return StrictUtf8.GetString(content);
+        }
+        catch (DecoderFallbackException e)
+        {
+            throw Damaged(bundle, asset, $"文本不是有效的 UTF-8（第 {e.Index} 字节）", e);
+        }
+    }
+
+    private static ConfigLoadException Damaged(string bundle, string? asset, string reason, Exception? inner = null)
+        => new(bundle, asset, null, null, "数据包已损坏：" + reason, inner);
 }
 
 /// <summary>The data bundle loader with its process-wide cache, and the bundle packer.</summary>
@@ -88,6 +126,10 @@ public static class ABLoad
         try
         {
             bytes = DataFolders.ReadPackaged(path);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw new ConfigLoadException(name, null, null, null, "数据包文件不存在：" + path, e);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

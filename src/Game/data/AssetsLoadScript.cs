@@ -68,21 +68,42 @@ public sealed class AssetsLoadScript
     public static string DifficultyBundle(DifficultyMode difficulty)
         => "data-" + difficulty.ToString().ToLowerInvariant();
 
+    /// <summary>
+    /// The difficulty whose tables the last difficulty load made current, or null when no difficulty load has
+    /// succeeded since the common tables were loaded (or the last one failed part way).
+    /// </summary>
+    public DifficultyMode? LoadedDifficulty { get; private set; }
+
     /// <summary>Starts a new load list with the common tables and loads it.</summary>
     public void StartLoadConfig()
     {
+        LoadedDifficulty = null;
         DataConfig = new List<LoadEntry>(CommonTables);
         LoadAssetBase();
     }
 
-    /// <summary>Appends the 8 tables of the difficulty and loads the whole list.</summary>
+    /// <summary>
+    /// Appends the 8 tables of the difficulty and loads the whole list. When that fails the 8 entries are taken off
+    /// the list again, so a missing or damaged difficulty bundle does not make every later load fail too.
+    /// </summary>
     public void StartLoadDiffeicultyData(DifficultyMode difficulty)
     {
         DataConfig ??= new List<LoadEntry>();
         var bundle = DifficultyBundle(difficulty);
+        int before = DataConfig.Count;
         foreach (var (asset, table) in DifficultyTables)
             DataConfig.Add(new LoadEntry(bundle, asset, table));
-        LoadAssetBase();
+        LoadedDifficulty = null;
+        try
+        {
+            LoadAssetBase();
+        }
+        catch
+        {
+            DataConfig.RemoveRange(before, DataConfig.Count - before);
+            throw;
+        }
+        LoadedDifficulty = difficulty;
     }
 
     /// <summary>The same as <see cref="StartLoadDiffeicultyData"/> (loading a save of another difficulty).</summary>

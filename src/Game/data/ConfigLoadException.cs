@@ -23,9 +23,12 @@ public sealed class ConfigLoadException : Exception
         Reason = reason;
     }
 
-    /// <summary>The same failure with the bundle, asset and table it happened in filled where they were not known.</summary>
+    /// <summary>
+    /// The same failure with the bundle, asset and table it happened in filled where they were not known. A failure
+    /// found in another asset of the bundle (opening a bundle checks all of them) keeps its own asset and names no table.
+    /// </summary>
     public ConfigLoadException Within(string bundle, string asset, string table)
-        => new(Bundle ?? bundle, Asset ?? asset, Table ?? table, Row, Reason, InnerException);
+        => new(Bundle ?? bundle, Asset ?? asset, Table ?? (Asset == null || Asset == asset ? table : null), Row, Reason, InnerException);
 
     private static string Compose(string? bundle, string? asset, string? table, string? row, string reason)
     {

@@ -294,6 +294,7 @@ public partial class PlayerInfo
         private readonly object?[] _values;
         private readonly Dictionary<FieldInfo, object?[]> _lists = new();
         private readonly DifficultyMode _difficulty = Unit.nowDifficulty;
+        private readonly DifficultyMode? _tables = DifficultyTables.Loaded;
         private readonly PlayerInfo? _registered = ObjectManage.GM.GetObject<PlayerInfo>();
 
         public Memento(PlayerInfo p)
@@ -315,25 +316,39 @@ public partial class PlayerInfo
             }
             if (_registered != null) ObjectManage.GM.AddGameObject(_registered);
             else ObjectManage.GM.DelectObject(p);
-            if (Unit.nowDifficulty != _difficulty) SwitchDifficulty(_difficulty);
+            if (Unit.nowDifficulty != _difficulty || DifficultyTables.Loaded != _tables)
+            {
+                Unit.nowDifficulty = _difficulty;
+                if (_tables is { } tables) SwitchDifficulty(tables);
+            }
         }
     }
 
-    /// <summary>Makes a difficulty current: the preference and that difficulty's tables.</summary>
+    /// <summary>
+    /// Makes a difficulty current: <see cref="Unit.nowDifficulty"/>, the preference (written only when it holds
+    /// something else, a missing or damaged one included) and that difficulty's tables (loaded unless they are the
+    /// current ones already).
+    /// </summary>
     private static void SwitchDifficulty(DifficultyMode difficulty)
     {
         Unit.nowDifficulty = difficulty;
-        if (EngineHost.HasCurrent) EngineHost.Current.Preferences.SetInt(PrefKey.Difficulty, (int)difficulty);
+        if (EngineHost.HasCurrent)
+        {
+            var prefs = EngineHost.Current.Preferences;
+            var value = (int)difficulty;
+            if (!prefs.HasKey(PrefKey.Difficulty) || prefs.GetString(PrefKey.Difficulty) != value.ToString(System.Globalization.CultureInfo.InvariantCulture))
+                prefs.SetInt(PrefKey.Difficulty, value);
+        }
+        if (DifficultyTables.Loaded == difficulty) return;
         if (GameCenter.Single is { } spine) spine.LoadDifferentDiffeicultyConfig();
         else DifficultyTables.Load(difficulty);
     }
 
-    /// <summary>A saved game's record is being loaded, before any model is built: the save's difficulty.</summary>
-    private void OnLoadRecord(PlayerData data, bool timeBack)
-    {
-        // The save's difficulty first, so that every model reads that difficulty's tables.
-        if (data.Nowdiff != Unit.nowDifficulty) SwitchDifficulty(data.Nowdiff);
-    }
+    /// <summary>
+    /// A saved game's record is being loaded, before any model is built: the save's difficulty with its own tables,
+    /// whatever the preference or the tables loaded at start-up were.
+    /// </summary>
+    private void OnLoadRecord(PlayerData data, bool timeBack) => SwitchDifficulty(data.Nowdiff);
 
     /// <summary>
     /// The unlock model: built new (<paramref name="saved"/> null), which opens the features whose day has come and

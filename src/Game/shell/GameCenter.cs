@@ -183,21 +183,38 @@ public static class PrefKey
 /// </summary>
 public static class DifficultyTables
 {
-    private static readonly AsyncLocal<Action<DifficultyMode>?> Scoped = new();
+    private sealed class Scope(Action<DifficultyMode> load, DifficultyMode? loaded)
+    {
+        public readonly Action<DifficultyMode> Load = load;
+        public DifficultyMode? Loaded = loaded;
+    }
+
+    private static readonly AsyncLocal<Scope?> Scoped = new();
+
+    /// <summary>The difficulty whose tables are current, or null when none are (or a load of them failed part way).</summary>
+    public static DifficultyMode? Loaded => Scoped.Value is { } scope ? scope.Loaded : AssetsLoadScript.Single.LoadedDifficulty;
 
     public static void Load(DifficultyMode difficulty)
     {
-        var load = Scoped.Value;
-        if (load != null) load(difficulty);
+        var scope = Scoped.Value;
+        if (scope != null)
+        {
+            scope.Loaded = null;
+            scope.Load(difficulty);
+            scope.Loaded = difficulty;
+        }
         else AssetsLoadScript.Single.StartLoadDiffeicultyData(difficulty);
         GameIcons.Clear();
     }
 
-    /// <summary>Uses <paramref name="load"/> to load a difficulty's tables in the calling flow until disposed.</summary>
-    public static IDisposable Use(Action<DifficultyMode> load)
+    /// <summary>
+    /// Uses <paramref name="load"/> to load a difficulty's tables in the calling flow until disposed;
+    /// <paramref name="loaded"/> is the difficulty whose tables the flow's cache holds already.
+    /// </summary>
+    public static IDisposable Use(Action<DifficultyMode> load, DifficultyMode? loaded = null)
     {
         var previous = Scoped.Value;
-        Scoped.Value = load;
+        Scoped.Value = new Scope(load, loaded);
         return new RestoreOnDispose(() => Scoped.Value = previous);
     }
 }
