@@ -120,7 +120,8 @@ public class TitleScreenTests : StartupTest
         Assert.NotEmpty(log.Lines);
         ClickDialogButton("确定");
         Assert.Equal(4321, Spine.player!.flowMoney);
-        Assert.True(File.Exists(Sav), "nothing is deleted on the restore road");
+        Assert.False(File.Exists(Sav), "the damaged save is kept aside, never turned into the backup");
+        Assert.Single(Directory.GetFiles(SaveFolder, "SaveFile.sav" + RWLocalFile.DamagedSuffix + "*"));
     }
 
     [Theory]

@@ -194,6 +194,34 @@ public static class RWLocalFile
             layer.DeleteFile(path);
     }
 
+    /// <summary>What a file that cannot be read is renamed with, before the date and time it was found.</summary>
+    public const string DamagedSuffix = ".damaged-";
+
+    /// <summary>
+    /// Keeps a file that cannot be read out of the way of the writes to come: renames it to its name followed by
+    /// <see cref="DamagedSuffix"/> and the date and time (a second file of the same second gets a number after that).
+    /// Returns the new path, or null when there is no such file or it could not be renamed (then the log says why).
+    /// </summary>
+    public static string? KeepAside(string path)
+    {
+        WaitForQueuedWrites();
+        var layer = Layer;
+        try
+        {
+            if (!layer.FileExists(path)) return null;
+            var stamp = path + DamagedSuffix + DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            var aside = stamp;
+            for (int n = 2; layer.FileExists(aside); n++) aside = stamp + "-" + n;
+            layer.Move(path, aside);
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"{path} could not be kept aside: {e.Message}");
+            return null;
+        }
+    }
+
     /// <summary>The bytes of a save file holding <paramref name="text"/>: byte-order mark, scrambled UTF-8 text, line feed.</summary>
     public static byte[] FileBytes(string text)
     {

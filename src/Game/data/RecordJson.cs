@@ -84,12 +84,17 @@ public static class RecordJson
         return FromJsonByLibrary<T>(text!);
     }
 
-    /// <summary>Reads a record with the BSON library alone (the reference of <see cref="FromJson{T}"/>).</summary>
+    /// <summary>
+    /// Reads a record with the BSON library alone (the reference of <see cref="FromJson{T}"/>). A text nested deeper
+    /// than a record of type T can be is refused before the library reads it: the library skips and reads unknown
+    /// values recursively, and a crafted text of a few hundred kilobytes would exhaust the stack.
+    /// </summary>
     internal static T FromJsonByLibrary<T>(string text) where T : class, new()
     {
         try
         {
             ArgumentNullException.ThrowIfNull(text);
+            CheckDepth(text, NestingLimit<T>.Depth, typeof(T));
             using var reader = new JsonReader(text);
             CheckRootType(reader, typeof(T));
             var result = BsonSerializer.Deserialize<T>(reader);
@@ -99,6 +104,75 @@ public static class RecordJson
         {
             throw new RecordJsonException(e.Message, e);
         }
+    }
+
+    /// <summary>
+    /// The deepest nesting of documents and arrays a text of a record of type T may have: the record's own, and two
+    /// levels more for the library's extended forms of a single value ({ "$numberLong" : … } and the like).
+    /// </summary>
+    internal static class NestingLimit<T>
+    {
+        public static readonly int Depth = RecordDepth(typeof(T), new HashSet<Type>()) + 2;
+    }
+
+    private static int RecordDepth(Type type, HashSet<Type> open)
+    {
+        if (!open.Add(type)) throw new InvalidOperationException($"{type.Name} contains itself: its texts have no depth limit");
+        int deepest = 0;
+        foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
+            deepest = Math.Max(deepest, ValueDepth(field.FieldType, open));
+        open.Remove(type);
+        return 1 + deepest;
+    }
+
+    private static int ValueDepth(Type type, HashSet<Type> open)
+    {
+        if (type.IsGenericType && (type.GetGenericTypeDefinition() == typeof(List<>) || type.GetGenericTypeDefinition() == typeof(Queue<>)))
+            return 1 + ValueDepth(type.GetGenericArguments()[0], open);
+        if (type.IsClass && type != typeof(string)) return RecordDepth(type, open);
+        return 0;
+    }
+
+    /// <summary>
+    /// Refuses a text whose first JSON value opens more than <paramref name="limit"/> documents and arrays inside
+    /// each other. The scan splits the text the way the library's scanner does: brackets inside quoted texts (either
+    /// quote) and inside regular expressions do not count. It stops at the end of the first value; what is not JSON
+    /// is left for the library to report.
+    /// </summary>
+    internal static void CheckDepth(string text, int limit, Type record)
+    {
+        int depth = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            switch (c)
+            {
+                case '{' or '[':
+                    if (++depth > limit)
+                        throw new RecordJsonException($"The text is nested deeper than a {record.Name} can be (more than {limit} levels).");
+                    break;
+                case '}' or ']':
+                    if (--depth <= 0) return;
+                    break;
+                case '"' or '\'':
+                    i = SkipQuoted(text, i, c);
+                    break;
+                case '/':
+                    i = SkipQuoted(text, i, '/');
+                    break;
+            }
+        }
+    }
+
+    // The index of the closing character of the quoted run opened at text[start]; a backslash escapes the next one.
+    private static int SkipQuoted(string text, int start, char close)
+    {
+        for (int i = start + 1; i < text.Length; i++)
+        {
+            if (text[i] == '\\') i++;
+            else if (text[i] == close) return i;
+        }
+        return text.Length;
     }
 
     // The root "_t", when present, must name the record class. Our writer puts it first, so

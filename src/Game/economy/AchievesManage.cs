@@ -12,7 +12,7 @@ namespace Game;
 /// </summary>
 public sealed class AchievesManage : BaseInter, IInstallRecord
 {
-    public const string DamagedSuffix = ".damaged-";
+    public const string DamagedSuffix = RWLocalFile.DamagedSuffix;
 
     /// <summary>The running game's player root.</summary>
     public PlayerInfo? play;
@@ -82,17 +82,11 @@ public sealed class AchievesManage : BaseInter, IInstallRecord
 
     private static void KeepDamagedFile(Exception e)
     {
-        var aside = FilePath + DamagedSuffix + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        try
-        {
-            RWLocalFile.WaitForQueuedWrites();
-            RWLocalFile.Layer.Move(FilePath, aside);
+        var aside = RWLocalFile.KeepAside(FilePath);
+        if (aside != null)
             Log.Error($"the per-install record could not be read ({e.Message}); it was kept as {aside} and a fresh record is used");
-        }
-        catch (Exception moveFailure)
-        {
-            Log.Error($"the per-install record could not be read ({e.Message}) nor kept aside ({moveFailure.Message})");
-        }
+        else
+            Log.Error($"the per-install record could not be read ({e.Message}) nor kept aside");
     }
 
     /// <summary>Writes the record to "SettingFile.sav" (after the game's own writes; a failure is logged).</summary>

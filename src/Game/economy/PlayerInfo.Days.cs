@@ -171,7 +171,11 @@ public partial class PlayerInfo
         RWLocalFile.WriteFileQueued(SaveFolder, FileName.BankFile + ".sav", text);
     }
 
-    /// <summary>Reads the ring from "BankFile.sav" (kept in memory for a time back); a missing or bad file gives an empty ring.</summary>
+    /// <summary>
+    /// Reads the ring from "BankFile.sav" (kept in memory for a time back); a missing file gives an empty ring. A file
+    /// that cannot be read is kept aside under its name with the date and time, the log says why, and an empty ring
+    /// starts: the next save does not overwrite the snapshots it may still hold.
+    /// </summary>
     public void LoadBank(bool flag)
     {
         if (flag) return;
@@ -182,8 +186,11 @@ public partial class PlayerInfo
             bankData.Data ??= new List<string>();
             bankData.Data.RemoveAll(t => t == null);
         }
-        catch (Exception)
+        catch (Exception e)
         {
+            var aside = RWLocalFile.KeepAside(BankPath);
+            Log.Error($"the snapshots could not be read ({e.Message}); " +
+                      (aside != null ? $"the file was kept as {aside} and " : "") + "the time machine starts again from today");
             bankData = new BankData();
         }
         _newestText = null;
@@ -295,6 +302,8 @@ public partial class PlayerInfo
         private readonly Dictionary<FieldInfo, object?[]> _lists = new();
         private readonly DifficultyMode _difficulty = Unit.nowDifficulty;
         private readonly DifficultyMode? _tables = DifficultyTables.Loaded;
+        private readonly string? _preference = EngineHost.HasCurrent && EngineHost.Current.Preferences.HasKey(PrefKey.Difficulty)
+            ? EngineHost.Current.Preferences.GetString(PrefKey.Difficulty) : null;
         private readonly PlayerInfo? _registered = ObjectManage.GM.GetObject<PlayerInfo>();
 
         public Memento(PlayerInfo p)
@@ -316,10 +325,13 @@ public partial class PlayerInfo
             }
             if (_registered != null) ObjectManage.GM.AddGameObject(_registered);
             else ObjectManage.GM.DelectObject(p);
-            if (Unit.nowDifficulty != _difficulty || DifficultyTables.Loaded != _tables)
+            if (DifficultyTables.Loaded != _tables && _tables is { } tables) SwitchDifficulty(tables);
+            Unit.nowDifficulty = _difficulty;
+            if (EngineHost.HasCurrent)
             {
-                Unit.nowDifficulty = _difficulty;
-                if (_tables is { } tables) SwitchDifficulty(tables);
+                var prefs = EngineHost.Current.Preferences;
+                if (_preference == null) prefs.DeleteKey(PrefKey.Difficulty);
+                else if (prefs.GetString(PrefKey.Difficulty) != _preference) prefs.SetString(PrefKey.Difficulty, _preference);
             }
         }
     }
@@ -332,16 +344,18 @@ public partial class PlayerInfo
     private static void SwitchDifficulty(DifficultyMode difficulty)
     {
         Unit.nowDifficulty = difficulty;
+        if (DifficultyTables.Loaded != difficulty)
+        {
+            if (GameCenter.Single is { } spine) spine.LoadDifferentDiffeicultyConfig();
+            else DifficultyTables.Load(difficulty);
+        }
+        // only once the tables are in: a difficulty whose tables cannot be loaded must not become the next launch's
         if (EngineHost.HasCurrent)
         {
             var prefs = EngineHost.Current.Preferences;
-            var value = (int)difficulty;
-            if (!prefs.HasKey(PrefKey.Difficulty) || prefs.GetString(PrefKey.Difficulty) != value.ToString(System.Globalization.CultureInfo.InvariantCulture))
-                prefs.SetInt(PrefKey.Difficulty, value);
+            var value = ((int)difficulty).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (prefs.GetString(PrefKey.Difficulty, "") != value) prefs.SetString(PrefKey.Difficulty, value);
         }
-        if (DifficultyTables.Loaded == difficulty) return;
-        if (GameCenter.Single is { } spine) spine.LoadDifferentDiffeicultyConfig();
-        else DifficultyTables.Load(difficulty);
     }
 
     /// <summary>

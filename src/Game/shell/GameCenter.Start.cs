@@ -9,6 +9,7 @@ public partial class GameCenter
     public const string TitleSystemHint = "系统提示";
     public const string TextRestore = "上次保存数据异常尝试还原";
     public const string TextRestoreFailed = "还原失败";
+    public const string TextNoTables = "游戏数据文件缺失或损坏，无法载入存档（存档文件没有改动）。\n";
     public const string TitleQuit = "系统";
     public const string TextQuit = "是否退出游戏";
 
@@ -40,8 +41,14 @@ public partial class GameCenter
     /// </summary>
     public void loadSave(string text)
     {
-        if (TryLoad(text, "save")) return;
-        OfferRestore();
+        switch (TryLoad(text, "save"))
+        {
+            case LoadOutcome.Damaged:
+                OfferRestore();
+                break;
+            case LoadOutcome.NoTables:
+                break; // the dialog about the game's data is up
+        }
     }
 
     /// <summary>The dialog that offers the restore from the backup; "取消" ends the run.</summary>
@@ -68,11 +75,16 @@ public partial class GameCenter
         });
     }
 
-    /// <summary>Plays on from the backup; a missing or unreadable backup says so and ends the run.</summary>
+    /// <summary>
+    /// Plays on from the backup; a missing or unreadable backup says so and ends the run. Before play starts the
+    /// damaged "SaveFile.sav" is kept aside under its name with the date and time, so that the next save does not
+    /// turn it into the backup: the good backup stays until a save of the restored game has taken its place.
+    /// </summary>
     public void Restore()
     {
         var text = ReadBackup();
-        if (text != null && TryLoad(text, "backup")) return;
+        var outcome = text == null ? LoadOutcome.Damaged : TryLoad(text, "backup", KeepDamagedSaveAside);
+        if (outcome != LoadOutcome.Damaged) return;
         var hint = Dialog();
         if (hint == null)
         {
@@ -118,19 +130,59 @@ public partial class GameCenter
         }
     }
 
-    private bool TryLoad(string text, string what)
+    private enum LoadOutcome { Loaded, Damaged, NoTables }
+
+    /// <summary>
+    /// Builds the player from a saved text and starts play. A text that does not load is damaged; tables of its
+    /// difficulty that cannot be loaded are the game's data at fault, not the save's, and a dialog says so.
+    /// </summary>
+    private LoadOutcome TryLoad(string text, string what, Action? beforePlay = null)
     {
         try
         {
             player = new PlayerInfo(text);
         }
+        catch (ConfigLoadException e)
+        {
+            Log.Error($"the {what} does not load, its tables are missing or damaged: {e}");
+            ShowNoTables(e);
+            return LoadOutcome.NoTables;
+        }
         catch (Exception e)
         {
             Log.Error($"the {what} does not load: {e}");
-            return false;
+            return LoadOutcome.Damaged;
         }
+        beforePlay?.Invoke();
         StartGame(true);
-        return true;
+        return LoadOutcome.Loaded;
+    }
+
+    /// <summary>The save files are left as they are; "确定" goes back to the start.</summary>
+    private void ShowNoTables(ConfigLoadException e)
+    {
+        var hint = Dialog();
+        if (hint == null)
+        {
+            OverGame();
+            return;
+        }
+        hint.ShowHint(TitleSystemHint, TextNoTables + e.Message, new[] { "确定" }, new Action[]
+        {
+            () =>
+            {
+                hint.HideView();
+                OverGame();
+            },
+        });
+    }
+
+    private static void KeepDamagedSaveAside()
+    {
+        var sav = SaveFilePath(".sav");
+        if (!RWLocalFile.IsHaveFile(sav)) return;
+        var aside = RWLocalFile.KeepAside(sav);
+        if (aside != null) Log.Error($"restored from the backup; the damaged save was kept as {aside}");
     }
 
     private HintPanel? Dialog()

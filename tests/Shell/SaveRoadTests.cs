@@ -1,0 +1,201 @@
+using Engine;
+using Game;
+using Tests.Data;
+using Xunit;
+
+namespace Tests.Shell;
+
+/// <summary>
+/// The roads from the title into a saved game when the files around it are not as they should be: no preferences,
+/// crafted files, a damaged save with its backup, a missing difficulty bundle.
+/// </summary>
+public class SaveRoadTests : StartupTest
+{
+    private string Sav => SaveFolder + "/SaveFile.sav";
+    private string Bank => SaveFolder + "/SaveFile.bank";
+
+    /// <summary>The save text of a new game of a difficulty, made with a table cache of its own (the game's stays as it is).</summary>
+    private static string SaveOf(DifficultyMode difficulty, double money = 0)
+    {
+        using var tables = Tests.Economy.ShippedTables.Use(difficulty);
+        var before = Unit.nowDifficulty;
+        Unit.nowDifficulty = difficulty;
+        var player = new PlayerInfo(Unit.StartTime);
+        player.GetMoney(money);
+        player.myPLine.AddIndustry(new Company(player, "1"));
+        var text = RecordJson.ToJson(player.BuildPlayerData());
+        PlayerInfo.Instance = null;
+        ObjectManage.GM.DelectObject(player);
+        Unit.nowDifficulty = before;
+        return text;
+    }
+
+    private void WriteSave(string fileName, string text) => RWLocalFile.WriteFile(SaveFolder, fileName, text);
+
+    private static string[] Rows(string table)
+        => XmlLoad.GetData(table)!.Rows.Select(r => string.Join(";", r.OrderBy(c => c.Key, StringComparer.Ordinal))).ToArray();
+
+    /// <summary>The rows of the 8 difficulty tables as the difficulty's bundle holds them.</summary>
+    private static Dictionary<string, string[]> ShippedRows(DifficultyMode difficulty)
+    {
+        using var _ = Tests.Economy.ShippedTables.Use(difficulty);
+        return AssetsLoadScript.DifficultyTables.ToDictionary(t => t.Table, t => Rows(t.Table));
+    }
+
+    private void AssertDialog(string title, string text)
+    {
+        Assert.True(DialogShown(out var t, out var c), "no dialog");
+        Assert.Equal((title, text), (t, c));
+    }
+
+    private string[] Aside(string file) => Directory.GetFiles(SaveFolder, file + RWLocalFile.DamagedSuffix + "*");
+
+    // ---------------------------------------------------------------- the difficulty of a continued save
+
+    [Theory]
+    [InlineData(DifficultyMode.Easy, null)]
+    [InlineData(DifficultyMode.Normal, null)]
+    [InlineData(DifficultyMode.Hard, null)]
+    [InlineData(DifficultyMode.Easy, "困难")]
+    [InlineData(DifficultyMode.Hard, "7")]
+    [InlineData(DifficultyMode.Easy, "2")]
+    [InlineData(DifficultyMode.Normal, "1")]
+    public void A_continued_save_plays_a_day_with_its_own_difficultys_tables_whatever_the_preference(DifficultyMode difficulty, string? preference)
+    {
+        if (preference != null) Host.Preferences.SetString(Unit.difficultKey, preference);
+        WriteSave("SaveFile.sav", SaveOf(difficulty, 50_000));
+        var shipped = ShippedRows(difficulty);
+        using var errors = new LogCapture((level, _) => level == LogLevel.Error);
+        Launch();
+        Click(P("StartScene/Btns/btnContinue"));
+        Frames(2);
+        var player = Spine.player!;
+        Spine.GOToNextDay();
+        RWLocalFile.WaitForQueuedWrites();
+
+        Assert.Equal(Unit.StartTime.AddDays(1), player.time);
+        Assert.Equal(difficulty, Unit.nowDifficulty);
+        Assert.Equal(difficulty, DifficultyTables.Loaded);
+        Assert.Equal(((int)difficulty).ToString(), Host.Preferences.GetString(Unit.difficultKey));
+        foreach (var (table, rows) in shipped) Assert.Equal(rows, Rows(table));
+        Assert.Same(XmlLoad.GetData(ConfigName.Tech), player.SatManage.data.data);
+        Assert.True(player.hospital.opMoney > 0, "the surgery has no fee");
+        Assert.DoesNotContain(errors.Lines, l => l.StartsWith("day step"));
+    }
+
+    [Fact]
+    public void A_save_whose_difficulty_bundle_is_missing_says_the_games_data_is_missing_and_leaves_the_save()
+    {
+        var data = Path.Combine(TempDir, "data");
+        foreach (var f in Directory.EnumerateFiles(DataFolders.ReadOnlyRoot, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(data, Path.GetRelativePath(DataFolders.ReadOnlyRoot, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(f, target);
+        }
+        File.Delete(Path.Combine(data, "data-hard.ab"));
+        DataFolders.ReadOnlyRoot = data;
+        WriteSave("SaveFile.sav", SaveOf(DifficultyMode.Hard));
+        var before = File.ReadAllBytes(Sav);
+        Launch();
+        Click(P("StartScene/Btns/btnContinue"));
+        Assert.True(DialogShown(out var title, out var text));
+        Assert.Equal("系统提示", title);
+        Assert.StartsWith("游戏数据文件缺失或损坏", text);
+        Assert.Contains("data-hard", text);
+        Assert.Contains("数据包文件不存在", text);
+        Assert.DoesNotContain("还原", text);
+        var firstSpine = Spine;
+        ClickDialogButton("确定");
+        Frames(4);
+        Assert.NotSame(firstSpine, Spine);
+        Assert.True(Title.IsActive());
+        Assert.Equal(before, File.ReadAllBytes(Sav));
+        Assert.False(File.Exists(Bank));
+    }
+
+    // ---------------------------------------------------------------- the restore keeps a good backup
+
+    [Fact]
+    public void A_restore_keeps_the_damaged_save_aside_and_the_backup_stays_good_through_the_next_saves()
+    {
+        const string damaged = "{ \"_t\" : \"PlayerData\", \"FlowMone\" : ";
+        WriteSave("SaveFile.sav", damaged);
+        WriteSave("SaveFile.bank", SaveOf(DifficultyMode.Easy, 4321));
+        Launch();
+        Click(P("StartScene/Btns/btnContinue"));
+        AssertDialog("系统提示", "上次保存数据异常尝试还原");
+        ClickDialogButton("确定");
+        Assert.Equal(4321, Spine.player!.flowMoney);
+        var aside = Assert.Single(Aside("SaveFile.sav"));
+        Assert.Equal(damaged, RWLocalFile.ReadFileToString(aside)![..^1]);
+
+        for (int day = 1; day <= 2; day++)
+        {
+            Spine.GOToNextDay();
+            RWLocalFile.WaitForQueuedWrites();
+            var backup = RecordJson.FromJson<PlayerData>(RWLocalFile.ReadFileToString(Bank)!);
+            Assert.Equal(4321, backup.FlowMone);
+            var save = RecordJson.FromJson<PlayerData>(RWLocalFile.ReadFileToString(Sav)!);
+            Assert.Equal(1 + day, save.NowTime!.Day);
+            // the backup is the restored game: first the one read, then the save before the newest
+            Assert.Equal(day == 1 ? 1 : day, backup.NowTime!.Day);
+        }
+    }
+
+    // ---------------------------------------------------------------- crafted files never stop the game
+
+    private static string Crafted(string type)
+        => "{ \"x\" : " + NestingLimitTests.Repeat("[", NestingLimitTests.CraftedDepth) + " \"_t\" : \"" + type + "\" }";
+
+    [Fact]
+    public void A_crafted_save_offers_the_restore()
+    {
+        WriteSave("SaveFile.sav", Crafted(nameof(PlayerData)));
+        Launch();
+        Click(P("StartScene/Btns/btnContinue"));
+        AssertDialog("系统提示", "上次保存数据异常尝试还原");
+    }
+
+    [Fact]
+    public void A_crafted_backup_fails_the_restore_and_the_game_starts_over()
+    {
+        WriteSave("SaveFile.sav", Crafted(nameof(PlayerData)));
+        WriteSave("SaveFile.bank", Crafted(nameof(PlayerData)));
+        Launch();
+        Click(P("StartScene/Btns/btnContinue"));
+        ClickDialogButton("确定");
+        AssertDialog("系统提示", "还原失败");
+        ClickDialogButton("确定");
+        Frames(4);
+        Assert.True(Title.IsActive());
+        Assert.True(File.Exists(Sav));
+    }
+
+    [Fact]
+    public void A_crafted_snapshot_ring_is_kept_aside_logged_and_the_game_plays_on()
+    {
+        WriteSave("SaveFile.sav", SaveOf(DifficultyMode.Easy, 99));
+        WriteSave("BankFile.sav", Crafted(nameof(BankData)));
+        using var errors = new LogCapture((level, text) => level == LogLevel.Error && text.StartsWith("the snapshots could not be read"));
+        Launch();
+        Click(P("StartScene/Btns/btnContinue"));
+        Assert.Equal(99, Spine.player!.flowMoney);
+        var aside = Assert.Single(Aside("BankFile.sav"));
+        Assert.Contains(aside, Assert.Single(errors.Lines));
+        Assert.Equal(Crafted(nameof(BankData)), RWLocalFile.ReadFileToString(aside)![..^1]);
+        Spine.GOToNextDay();
+        RWLocalFile.WaitForQueuedWrites();
+        Assert.Single(RecordJson.FromJson<BankData>(RWLocalFile.ReadFileToString(SaveFolder + "/BankFile.sav")!).Data);
+    }
+
+    [Fact]
+    public void A_crafted_per_install_record_is_kept_aside_and_a_new_game_starts()
+    {
+        WriteSave("SettingFile.sav", Crafted(nameof(Achieves)));
+        Launch();
+        NewGameFromTitle();
+        Assert.NotNull(Spine.player);
+        Assert.Single(Aside("SettingFile.sav"));
+    }
+}
