@@ -95,7 +95,7 @@ public abstract class EconomyTest : GameTest
     protected bool DialogShown => Hint.Node.ActiveSelf;
     protected string DialogTitle => Hint.textHard!.Text;
     protected string DialogText => Hint.textContect!.Text;
-    protected List<string> DialogButtons => Hint.btns.Select(b => b.Node.GetChild(0).GetComponent<Label>()!.Text).ToList();
+    protected List<string> DialogButtons => Hint.btns.Select(b => b.Node.Find("Text")!.GetComponent<Label>()!.Text).ToList();
 
     /// <summary>Presses the dialog button with that label.</summary>
     protected void Press(string label)

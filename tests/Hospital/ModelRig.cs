@@ -229,7 +229,7 @@ public abstract class ModelTest : GameTest
     protected bool DialogShown => Hint.isShow && Hint.ShowStack.Count > 0;
     protected string DialogTitle => Hint.textHard!.Text;
     protected string DialogText => Hint.textContect!.Text;
-    protected List<string> DialogButtons => Hint.btns.Select(b => b.Node.GetChild(0).GetComponent<Label>()!.Text).ToList();
+    protected List<string> DialogButtons => Hint.btns.Select(b => b.Node.Find("Text")!.GetComponent<Label>()!.Text).ToList();
 
     /// <summary>Presses the button of the dialog on top with that label, as a player would.</summary>
     protected void Press(string label)

@@ -177,4 +177,27 @@ public sealed class AchieveListTests : SpineTest
         Assert.True(alone.Node.Find("btns/allBtn/selected")!.ActiveSelf);
         Assert.True(alone.Rows.Count() > 1);
     }
+
+    [Theory]
+    [InlineData("uncompleteBtn")]
+    [InlineData("completedBtn")]
+    [InlineData("allBtn")]
+    public void Each_filter_starts_its_list_at_the_first_row(string filter)
+    {
+        Ui.Click(_page.btnAchievement!.Node);
+        Ui.Advance(0.5f);
+        var view = _list.Node.Find("Scroll View")!;
+        var scroll = view.GetComponent<ScrollView>()!;
+        var from = UiDriver.CenterOf(view);
+        Ui.Drag(from, from + new System.Numerics.Vector2(0, 2000)); // the player scrolls down to the end
+        Ui.Advance(1f);
+        Assert.True(scroll.VerticalNormalizedPosition < 0.5f);
+
+        Filter(filter);
+        Ui.Advance(0.2f);
+        Assert.Equal(1f, scroll.VerticalNormalizedPosition, 3);
+        var first = _list.Rows.First();
+        var viewport = view.Find("Viewport")!.WorldRect;
+        Assert.InRange(first.WorldRect.YMax, viewport.YMin, viewport.YMax + 0.5f); // its top is in sight, not cut off
+    }
 }

@@ -34,7 +34,7 @@ public class DialogTests : GameTest
 
     private string Title => _hint.textHard!.Text;
     private string Body => _hint.textContect!.Text;
-    private List<string> Labels => _hint.btns.Select(b => b.Node.GetChild(0).GetComponent<Label>()!.Text).ToList();
+    private List<string> Labels => _hint.btns.Select(b => b.Node.Find("Text")!.GetComponent<Label>()!.Text).ToList();
 
     private Action Close => () => _hint.HideView();
 
@@ -171,5 +171,39 @@ public class DialogTests : GameTest
         Assert.Equal("man_03", GameIcons.LoadHeadIcon("3")!.Name);
         Assert.Equal("item_3", GameIcons.LoadItemIcon("3")!.Name);
         Assert.Same(GameIcons.LoadItemIcon("3"), GameIcons.LoadItemIcon("3"));
+    }
+
+    /// <summary>A button drawn outlined has a light face inside its rim; a filled one has none.</summary>
+    private static bool Outlined(ButtonExtend b) => b.Node.Find("Face") is { ActiveSelf: true };
+
+    [Theory]
+    [InlineData(new[] { "确定", "取消" }, new[] { false, true })]
+    [InlineData(new[] { "取消", "天使资金" }, new[] { true, false })]
+    [InlineData(new[] { "前往", "取消", "不再提示" }, new[] { false, true, true })]
+    [InlineData(new[] { "确定" }, new[] { false })]
+    public void The_action_is_drawn_filled_and_the_way_out_outlined(string[] labels, bool[] outlined)
+    {
+        _hint.ShowHint("提示", "文字", labels, labels.Select(_ => Close).ToArray());
+        Assert.Equal(labels, Labels);
+        Assert.Equal(outlined, _hint.btns.Select(Outlined).ToArray());
+        // The buttons keep their order and their path names, whichever template they come from.
+        Assert.Equal(labels.Select((_, i) => "Button"), _hint.btns.Select(b => b.Node.Name));
+        Assert.True(_hint.btns.Zip(_hint.btns.Skip(1)).All(p => p.First.Node.SiblingIndex < p.Second.Node.SiblingIndex));
+    }
+
+    [Fact]
+    public void A_dialog_without_a_title_has_no_title_band_and_the_next_one_gets_it_back()
+    {
+        _hint.ShowHint("", "已获得广告奖励", new[] { "确定" }, new[] { Close });
+        Ui.Frames(2);
+        Assert.False(_hint.textHard!.Node.ActiveSelf);
+        var bg = _hint.Node.Find("BG")!;
+        float untitled = bg.Size.Y;
+        _hint.HideView();
+        Ui.Advance(0.5f);
+        _hint.ShowHint("提示", "已获得广告奖励", new[] { "确定" }, new[] { Close });
+        Ui.Frames(2);
+        Assert.True(_hint.textHard.Node.ActiveSelf);
+        Assert.True(bg.Size.Y > untitled + 40, $"the titled dialog is {bg.Size.Y:F0} high, the untitled one {untitled:F0}");
     }
 }

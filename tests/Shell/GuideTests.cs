@@ -128,7 +128,7 @@ public class GuideTests : SpineTest
         Assert.False(Shown);
         Assert.Equal(("系统", "是否退出游戏"), (DialogTitle, DialogText));
         Ui.Advance(0.3f);
-        var cancel = Hint.btns.Single(b => b.Node.GetChild(0).GetComponent<Label>()!.Text == "取消").Node;
+        var cancel = Hint.btns.Single(b => b.Node.Find("Text")!.GetComponent<Label>()!.Text == "取消").Node;
         var hit = Ui.Click(cancel);
         Assert.True(hit != null && hit.IsDescendantOf(cancel) || hit == cancel, "the press landed on " + hit?.Path);
         Ui.Advance(0.3f);

@@ -146,6 +146,22 @@ public class HomeFrameTests : StartupTest
     }
 
     [Theory]
+    [InlineData(1970)]
+    [InlineData(2069)] // "考拉169": a wider year number
+    public void The_difficulty_label_stands_right_after_the_year_without_a_gap(int year)
+    {
+        _hud.SetDifficult();
+        _hud.SetYearMonthDay(new DateTime(year, 12, 31));
+        _hud.SetDayChange(new DateTime(year + 1, 1, 1));
+        Ui.Advance(1.2f); // the year fades out and in
+        var yearLabel = _hud.labyear!;
+        float yearEnd = yearLabel.Node.WorldRect.XMin + yearLabel.GetLayout(float.PositiveInfinity, yearLabel.FontSize).Width;
+        float gap = _hud.labDifficult!.Node.WorldRect.XMin - yearEnd;
+        Assert.InRange(gap, 0, 1);
+        Assert.Equal(TextAnchor.MiddleLeft, _hud.labDifficult.Alignment);
+    }
+
+    [Theory]
     [InlineData(0, "年(简单)")]
     [InlineData(1, "年(困难)")]
     [InlineData(2, "年(噩梦)")]

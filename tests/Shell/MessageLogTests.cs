@@ -76,7 +76,7 @@ public abstract class MessageLogTest : GameTest
     protected bool DialogShown => Hint.isShow;
     protected string Title => Hint.textHard!.Text;
     protected string Body => Hint.textContect!.Text;
-    protected List<string> Labels => Hint.btns.Select(b => b.Node.GetChild(0).GetComponent<Label>()!.Text).ToList();
+    protected List<string> Labels => Hint.btns.Select(b => b.Node.Find("Text")!.GetComponent<Label>()!.Text).ToList();
 }
 
 public class MessageLogTests : MessageLogTest

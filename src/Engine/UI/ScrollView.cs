@@ -244,19 +244,16 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
         value = Math.Clamp(value, 0, 1);
         var (c, v) = Bounds();
         var pos = Content.AnchoredPosition;
+        // Content that fits has one place, its rest: at the left, and at the top.
         if (axis == 0)
         {
             var hidden = c.Width - v.Width;
-            if (hidden <= 0) return;
-            var wantMin = v.XMin - value * hidden;
-            pos.X += wantMin - c.XMin;
+            pos.X += hidden <= 0 ? v.XMin - c.XMin : v.XMin - value * hidden - c.XMin;
         }
         else
         {
             var hidden = c.Height - v.Height;
-            if (hidden <= 0) return;
-            var wantMin = v.YMin - value * hidden;
-            pos.Y += wantMin - c.YMin;
+            pos.Y += hidden <= 0 ? v.YMax - c.YMax : v.YMin - value * hidden - c.YMin;
         }
         _velocity = Vector2.Zero;
         Content.AnchoredPosition = pos;

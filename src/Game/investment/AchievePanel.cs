@@ -102,7 +102,16 @@ public sealed class AchievePanel : PopupUIbase
     {
         RefreshAchieveList(GetParents(mode));
         RefreshButtons(name);
+        ScrollToTop();
     });
+
+    /// <summary>Another filter, another list: it starts at its first row.</summary>
+    private void ScrollToTop()
+    {
+        if (Node.Find("Scroll View") is not { } view) return;
+        LayoutPass.Rebuild(view);
+        if (view.GetComponent<ScrollView>() is { } scroll) scroll.VerticalNormalizedPosition = 1;
+    }
 
     private void Bind(string path, Action action)
     {
@@ -120,6 +129,7 @@ public sealed class AchievePanel : PopupUIbase
         Node.SetActive(true);
         RefreshAchieveList(GetParents(AchieveChains.All));
         RefreshButtons(AllBtn);
+        ScrollToTop();
     }
 
     public override void HideView()

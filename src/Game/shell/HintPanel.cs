@@ -31,6 +31,12 @@ public sealed class HintPanel : PopupUIbase
 
     private Node? _bg;
 
+    /// <summary>The outlined template of the buttons that only close the dialog ("取消", "不再提示").</summary>
+    private ButtonExtend? _lightPrefab;
+
+    /// <summary>Labels drawn outlined: the dialog's way out; every other button is an action, drawn filled.</summary>
+    private static readonly HashSet<string> OutlinedLabels = new() { EconomyDialog.Cancel, "不再提示" };
+
     public override void Init()
     {
         ShowStack = new Stack<ShowContect>();
@@ -41,6 +47,8 @@ public sealed class HintPanel : PopupUIbase
         var buttons = Node.Find("BG/Buttons");
         btnPrefab = buttons != null && buttons.ChildCount > 0 ? buttons.GetChild(0).GetComponent<ButtonExtend>() : null;
         btnPrefab?.Node.SetActive(false);
+        _lightPrefab = buttons?.Find("ButtonLight")?.GetComponent<ButtonExtend>();
+        _lightPrefab?.Node.SetActive(false);
         imgMessage = Node.Find("BG/icon")?.GetComponent<Image>();
         DesConfig = new XmlData(ConfigName.Describe);
         Node.SetActive(false);
@@ -70,11 +78,13 @@ public sealed class HintPanel : PopupUIbase
         {
             for (var i = 0; i < request.button.Length; i++)
             {
-                var clone = btnPrefab.Node.Clone(btnPrefab.Node.Parent);
+                var template = OutlinedLabels.Contains(request.button[i]) && _lightPrefab != null ? _lightPrefab : btnPrefab;
+                var clone = template.Node.Clone(btnPrefab.Node.Parent);
+                clone.Name = btnPrefab.Node.Name;
                 clone.SetActive(true);
                 var b = clone.GetComponent<ButtonExtend>()!;
                 btns.Add(b);
-                if (clone.ChildCount > 0 && clone.GetChild(0).GetComponent<Label>() is { } label) label.Text = request.button[i];
+                if ((clone.Find("Text") ?? (clone.ChildCount > 0 ? clone.GetChild(0) : null))?.GetComponent<Label>() is { } label) label.Text = request.button[i];
                 // "取消" is the dialog's way out: the back button presses it.
                 if (request.button[i] == EconomyDialog.Cancel) clone.AddComponent<BackKey>();
                 if (i < request.callBack.Length)
@@ -85,7 +95,11 @@ public sealed class HintPanel : PopupUIbase
             }
         }
         FitButtons();
-        if (textHard != null) textHard.Text = request.title;
+        if (textHard != null)
+        {
+            textHard.Text = request.title;
+            textHard.Node.SetActive(request.title.Length > 0); // no title, no title band
+        }
         if (textContect != null)
         {
             textContect.Text = TextTools.Unescape(request.contect);

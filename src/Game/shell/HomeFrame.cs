@@ -288,7 +288,17 @@ public sealed class HomeFrame : BaseGmManage, IHeadUpDisplay
         if (labday != null) labday.Text = date.Day.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (labmonth != null) labmonth.Text = date.Month.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (labyear != null) labyear.Text = YearText(date);
+        PlaceDifficulty();
         lastDate = date;
+    }
+
+    /// <summary>The difficulty label ("年(简单)") goes right after the year number, so the two read as one word.</summary>
+    private void PlaceDifficulty()
+    {
+        if (labyear == null || labDifficult == null) return;
+        var width = labyear.GetLayout(float.PositiveInfinity, labyear.FontSize).Width;
+        var n = labDifficult.Node;
+        n.AnchoredPosition = new Vector2(MathF.Ceiling(width), n.AnchoredPosition.Y);
     }
 
     public static string YearText(DateTime date) => "考拉" + (date.Year - Unit.offsetYear);
@@ -297,6 +307,7 @@ public sealed class HomeFrame : BaseGmManage, IHeadUpDisplay
     public void SetDifficult()
     {
         if (labDifficult != null) labDifficult.Text = "年(" + DifficultyName((int)Unit.nowDifficulty) + ")";
+        PlaceDifficulty();
     }
 
     /// <summary>The name of a difficulty as the display shows it ("" for a value the game does not know).</summary>
@@ -354,6 +365,7 @@ public sealed class HomeFrame : BaseGmManage, IHeadUpDisplay
         label.TweenColor(transpareColor, YearFadeTime).OnComplete(() =>
         {
             label.Text = text;
+            PlaceDifficulty();
             label.TweenColor(textColor, YearFadeTime);
         });
     }

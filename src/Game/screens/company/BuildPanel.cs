@@ -57,12 +57,14 @@ public sealed class BuildPanel : PopupUIbase
             clickedBtn = BuyTab;
             InitBuyBuild(comid, true);
             RefreshButtons();
+            ScrollToTop();
         });
         Button("buttons/sellBtn")?.onClick_AddListener(() =>
         {
             clickedBtn = SellTab;
             InitSellOrSellView();
             RefreshButtons();
+            ScrollToTop();
         });
         Button("buttons/extendBtn")?.onClick_AddListener(UseLicence);
         sllotPanel = Node.Find("BuildChangeSllot")?.GetComponent<BuildChangeSllot>();
@@ -71,6 +73,16 @@ public sealed class BuildPanel : PopupUIbase
     }
 
     private ButtonExtend? Button(string path) => Node.Find(path)?.GetComponent<ButtonExtend>();
+
+    /// <summary>The other tab's list starts at its first row.</summary>
+    private void ScrollToTop()
+    {
+        if (Node.Find("Scroll View") is { } view)
+        {
+            LayoutPass.Rebuild(view);
+            if (view.GetComponent<ScrollView>() is { } scroll) scroll.VerticalNormalizedPosition = 1;
+        }
+    }
 
     private PlayerInfo? Player => play ??= CompanyLinks.Player;
 
