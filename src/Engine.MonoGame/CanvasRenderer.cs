@@ -7,13 +7,14 @@ using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 namespace Engine.MonoGame;
 
 /// <summary>Figures of the last drawn frame.</summary>
-public readonly record struct RenderStats(int DrawCalls, int Sprites, int Shapes, int Texts, int Lines, int Clips);
+public readonly record struct RenderStats(int DrawCalls, int Sprites, int Shapes, int Texts, int Lines, int Clips, int Pictures = 0);
 
 /// <summary>
 /// Draws the engine's frame into a render target of the canvas's size, then that target into the window.
 /// Everything comes from one texture: the top rows hold the shapes, drawn on the CPU (<see cref="ShapeAtlas"/>),
-/// and the font system packs its glyphs into the rest, so a frame is one sprite batch that only breaks where a
-/// clip rectangle starts or ends. Colours are premultiplied.
+/// the rows below them the pictures (<see cref="PictureAtlas"/>), and the font system packs its glyphs into the
+/// rest, so a frame is one sprite batch that only breaks where a clip rectangle starts or ends. Colours are
+/// premultiplied.
 /// </summary>
 public sealed class CanvasRenderer : IRenderer, ICanvasCapture, IDisposable
 {
@@ -21,13 +22,14 @@ public sealed class CanvasRenderer : IRenderer, ICanvasCapture, IDisposable
     private readonly SpriteBatch _batch;
     private readonly Texture2D _texture;
     private readonly ShapeAtlas _shapes;
+    private readonly PictureAtlas _pictures;
     private readonly FontSystem _fonts;
     private readonly List<AtlasQuad> _quads = new();
     private readonly Stack<PixelRect> _clips = new();
     private readonly RasterizerState _scissor = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private uint[]? _upload;
     private long _drawsAtBegin, _spritesAtBegin;
-    private int _shapesDrawn, _textsDrawn, _linesDrawn, _clipsUsed;
+    private int _shapesDrawn, _textsDrawn, _linesDrawn, _clipsUsed, _picturesDrawn;
     private bool _inFrame;
     private XnaColor? _pendingClear;
     private bool _batchEmpty;
@@ -35,7 +37,8 @@ public sealed class CanvasRenderer : IRenderer, ICanvasCapture, IDisposable
     private bool _resetGlyphs;
     private bool _anyFrame;
 
-    public CanvasRenderer(GraphicsDevice device, byte[] fontData, System.Numerics.Vector2 canvasSize, int textureSize = 4096, int shapeRows = 512)
+    public CanvasRenderer(GraphicsDevice device, byte[] fontData, System.Numerics.Vector2 canvasSize, int textureSize = 4096, int shapeRows = 512,
+                          int pictureRows = 512)
     {
         _device = device;
         CanvasSize = canvasSize;
@@ -44,15 +47,17 @@ public sealed class CanvasRenderer : IRenderer, ICanvasCapture, IDisposable
         Target = new RenderTarget2D(device, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
         textureSize = Math.Min(textureSize, MaxTextureSize(device));
         shapeRows = Math.Min(shapeRows, textureSize / 4);
+        pictureRows = Math.Clamp(pictureRows, 64, textureSize / 4);
         _texture = new Texture2D(device, textureSize, textureSize, false, SurfaceFormat.Color);
         _shapes = new ShapeAtlas(textureSize, shapeRows);
+        _pictures = new PictureAtlas(textureSize, pictureRows, shapeRows);
         _fonts = new FontSystem(new FontSystemSettings
         {
             TextureWidth = textureSize,
             TextureHeight = textureSize,
             PremultiplyAlpha = true,
             ExistingTexture = _texture,
-            ExistingTextureUsedSpace = new XnaRectangle(0, 0, textureSize, shapeRows),
+            ExistingTextureUsedSpace = new XnaRectangle(0, 0, textureSize, shapeRows + pictureRows),
         })
         {
             UseKernings = false,
@@ -84,6 +89,15 @@ public sealed class CanvasRenderer : IRenderer, ICanvasCapture, IDisposable
 
     /// <summary>Rows of the shape region used so far and the number of glyph textures.</summary>
     public int ShapeRowsUsed => _shapes.UsedHeight;
+
+    /// <summary>The shared texture's side in texels (4 bytes each).</summary>
+    public int TextureSize => _texture.Width;
+
+    /// <summary>The rows the pictures have, the rows used so far, the pictures packed and the times it was full.</summary>
+    public int PictureRows => _pictures.Height;
+    public int PictureRowsUsed => _pictures.UsedHeight;
+    public int PicturesPacked => _pictures.Packed;
+    public int PictureResets => _pictures.Resets;
     public int GlyphTextures => _fonts.Atlases.Count;
 
     /// <summary>How often the glyph cache was full and started afresh.</summary>
@@ -96,9 +110,10 @@ public sealed class CanvasRenderer : IRenderer, ICanvasCapture, IDisposable
     public void Begin(System.Numerics.Vector2 canvasSize, Color clearColor)
     {
         if (_resetGlyphs) ResetGlyphs();
+        _pictures.BeginFrame();
         _drawsAtBegin = _device.Metrics.DrawCount;
         _spritesAtBegin = _device.Metrics.SpriteCount;
-        _shapesDrawn = _textsDrawn = _linesDrawn = _clipsUsed = 0;
+        _shapesDrawn = _textsDrawn = _linesDrawn = _clipsUsed = _picturesDrawn = 0;
         _clips.Clear();
         _device.SetRenderTarget(Target);
         // The clear waits for the first flush: an opaque rectangle over the whole canvas drawn before anything
@@ -131,6 +146,17 @@ public sealed class CanvasRenderer : IRenderer, ICanvasCapture, IDisposable
                 XnaVector2.Zero, new XnaVector2(q.Width / src.Width, q.Height / src.Height), effects, 0);
         }
         _shapesDrawn++;
+    }
+
+    public void DrawPicture(Picture picture, Rect dest, Color color)
+    {
+        if (color.A <= 0.001f || !(dest.Width > 0) || !(dest.Height > 0)) return;
+        if (_pictures.Get(picture, MathF.Max(dest.Width, dest.Height)) is not { } src) return;
+        _batchEmpty = false;
+        var y = CanvasSize.Y - dest.YMax;
+        _batch.Draw(_texture, new XnaVector2(dest.X, y), new XnaRectangle(src.X, src.Y, src.Width, src.Height), Premultiplied(color), 0,
+            XnaVector2.Zero, new XnaVector2(dest.Width / src.Width, dest.Height / src.Height), SpriteEffects.None, 0);
+        _picturesDrawn++;
     }
 
     public void DrawText(string text, System.Numerics.Vector2 topLeft, float fontSize, Color color)
@@ -197,7 +223,7 @@ public sealed class CanvasRenderer : IRenderer, ICanvasCapture, IDisposable
         _device.SetRenderTarget(null);
         _anyFrame = true;
         LastFrame = new RenderStats((int)(_device.Metrics.DrawCount - _drawsAtBegin), (int)(_device.Metrics.SpriteCount - _spritesAtBegin),
-            _shapesDrawn, _textsDrawn, _linesDrawn, _clipsUsed);
+            _shapesDrawn, _textsDrawn, _linesDrawn, _clipsUsed, _picturesDrawn);
     }
 
     // ---------------------------------------------------------------- window and pictures
@@ -275,9 +301,16 @@ public sealed class CanvasRenderer : IRenderer, ICanvasCapture, IDisposable
 
     private void UploadShapes()
     {
-        if (!_shapes.TakeDirty(out var r)) return;
-        _upload = _shapes.CopyRegion(r, _upload);
-        _texture.SetData(0, new XnaRectangle(r.X, r.Y, r.Width, r.Height), _upload, 0, r.Width * r.Height);
+        if (_shapes.TakeDirty(out var r))
+        {
+            _upload = _shapes.CopyRegion(r, _upload);
+            _texture.SetData(0, new XnaRectangle(r.X, r.Y, r.Width, r.Height), _upload, 0, r.Width * r.Height);
+        }
+        if (_pictures.TakeDirty(out var p))
+        {
+            _upload = _pictures.CopyRegion(p, _upload);
+            _texture.SetData(0, new XnaRectangle(p.X, _pictures.Top + p.Y, p.Width, p.Height), _upload, 0, p.Width * p.Height);
+        }
     }
 
     private static XnaColor Premultiplied(Color c)

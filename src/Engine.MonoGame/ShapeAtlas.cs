@@ -33,15 +33,9 @@ public sealed class ShapeAtlas
 
     private readonly Dictionary<(CornerKind, int, int), CornerPatch?> _corners = new();
     private readonly Dictionary<(ShapeKind, int), PixelRect?> _polygons = new();
-    private readonly List<Shelf> _shelves = new();
-    private int _shelfBottom;
-    private int _dirtyX0 = int.MaxValue, _dirtyY0 = int.MaxValue, _dirtyX1, _dirtyY1;
+    private readonly ShelfPacker _packer;
+    private readonly DirtyBox _dirty = new();
     private bool _warnedFull;
-
-    private sealed class Shelf
-    {
-        public int Y, Height, UsedWidth;
-    }
 
     public ShapeAtlas(int width, int height)
     {
@@ -49,6 +43,7 @@ public sealed class ShapeAtlas
         Width = width;
         Height = height;
         Pixels = new uint[width * height];
+        _packer = new ShelfPacker(width, height);
         var solid = Allocate(4, 4) ?? throw new InvalidOperationException("no room for the solid block");
         for (var y = 0; y < 4; y++)
             for (var x = 0; x < 4; x++)
@@ -68,7 +63,7 @@ public sealed class ShapeAtlas
     public PixelRect Solid { get; }
 
     /// <summary>Rows used so far (for figures).</summary>
-    public int UsedHeight => _shelfBottom;
+    public int UsedHeight => _packer.UsedHeight;
 
     public static uint Texel(float coverage)
     {
@@ -81,28 +76,10 @@ public sealed class ShapeAtlas
     public float CoverageAt(int x, int y) => CoverageOf(Pixels[y * Width + x]);
 
     /// <summary>The region changed since the last call (to upload), if any.</summary>
-    public bool TakeDirty(out PixelRect region)
-    {
-        if (_dirtyX1 <= _dirtyX0 || _dirtyY1 <= _dirtyY0)
-        {
-            region = default;
-            return false;
-        }
-        region = new PixelRect(_dirtyX0, _dirtyY0, _dirtyX1 - _dirtyX0, _dirtyY1 - _dirtyY0);
-        _dirtyX0 = _dirtyY0 = int.MaxValue;
-        _dirtyX1 = _dirtyY1 = 0;
-        return true;
-    }
+    public bool TakeDirty(out PixelRect region) => _dirty.Take(out region);
 
     /// <summary>Copies a region's texels into a compact array (for the upload).</summary>
-    public uint[] CopyRegion(PixelRect r, uint[]? buffer = null)
-    {
-        var n = r.Width * r.Height;
-        if (buffer == null || buffer.Length < n) buffer = new uint[n];
-        for (var row = 0; row < r.Height; row++)
-            Array.Copy(Pixels, (r.Y + row) * Width + r.X, buffer, row * r.Width, r.Width);
-        return buffer;
-    }
+    public uint[] CopyRegion(PixelRect r, uint[]? buffer = null) => DirtyBox.Copy(Pixels, Width, r, buffer);
 
     // ---------------------------------------------------------------- size steps
 
@@ -257,10 +234,78 @@ public sealed class ShapeAtlas
 
     // ---------------------------------------------------------------- packing
 
-    /// <summary>Shelf packing: the lowest row tall enough with room, else a new row below (heights in steps of 8).</summary>
-    private PixelRect? Allocate(int w, int h)
+    private PixelRect? Allocate(int w, int h) => _packer.Allocate(w, h);
+
+    private void MarkDirty(PixelRect r) => _dirty.Mark(r);
+}
+
+/// <summary>The bounding box of the texels changed since it was last taken (what the texture needs again).</summary>
+public sealed class DirtyBox
+{
+    private int _x0 = int.MaxValue, _y0 = int.MaxValue, _x1, _y1;
+
+    public void Mark(PixelRect r)
     {
-        if (w > Width) return null;
+        _x0 = Math.Min(_x0, r.X);
+        _y0 = Math.Min(_y0, r.Y);
+        _x1 = Math.Max(_x1, r.Right);
+        _y1 = Math.Max(_y1, r.Bottom);
+    }
+
+    public bool Take(out PixelRect region)
+    {
+        if (_x1 <= _x0 || _y1 <= _y0)
+        {
+            region = default;
+            return false;
+        }
+        region = new PixelRect(_x0, _y0, _x1 - _x0, _y1 - _y0);
+        _x0 = _y0 = int.MaxValue;
+        _x1 = _y1 = 0;
+        return true;
+    }
+
+    /// <summary>Copies a region of row-major texels into a compact array.</summary>
+    public static uint[] Copy(uint[] pixels, int width, PixelRect r, uint[]? buffer = null)
+    {
+        var n = r.Width * r.Height;
+        if (buffer == null || buffer.Length < n) buffer = new uint[n];
+        for (var row = 0; row < r.Height; row++)
+            Array.Copy(pixels, (r.Y + row) * width + r.X, buffer, row * r.Width, r.Width);
+        return buffer;
+    }
+}
+
+/// <summary>
+/// Shelf packing of rectangles into a region: the lowest row tall enough with room, else a new row below (row
+/// heights in steps of 8). <see cref="Clear"/> empties the region.
+/// </summary>
+public sealed class ShelfPacker
+{
+    private readonly List<Shelf> _shelves = new();
+    private int _bottom;
+
+    private sealed class Shelf
+    {
+        public int Y, Height, UsedWidth;
+    }
+
+    public ShelfPacker(int width, int height)
+    {
+        Width = width;
+        Height = height;
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>Rows used so far.</summary>
+    public int UsedHeight => _bottom;
+
+    /// <summary>Room for w x h, or null when the region is full.</summary>
+    public PixelRect? Allocate(int w, int h)
+    {
+        if (w > Width || w <= 0 || h <= 0) return null;
         Shelf? best = null;
         foreach (var s in _shelves)
         {
@@ -270,23 +315,21 @@ public sealed class ShapeAtlas
         }
         if (best == null)
         {
-            var rowHeight = Math.Min(RoundUp(h, 8), Height - _shelfBottom);
+            var rowHeight = Math.Min((h + 7) / 8 * 8, Height - _bottom);
             if (rowHeight < h) return null;
-            best = new Shelf { Y = _shelfBottom, Height = rowHeight };
+            best = new Shelf { Y = _bottom, Height = rowHeight };
             _shelves.Add(best);
-            _shelfBottom += rowHeight;
+            _bottom += rowHeight;
         }
         var rect = new PixelRect(best.UsedWidth, best.Y, w, h);
         best.UsedWidth += w;
         return rect;
     }
 
-    private void MarkDirty(PixelRect r)
+    public void Clear()
     {
-        _dirtyX0 = Math.Min(_dirtyX0, r.X);
-        _dirtyY0 = Math.Min(_dirtyY0, r.Y);
-        _dirtyX1 = Math.Max(_dirtyX1, r.Right);
-        _dirtyY1 = Math.Max(_dirtyY1, r.Bottom);
+        _shelves.Clear();
+        _bottom = 0;
     }
 }
 

@@ -124,7 +124,7 @@ public class TechPopupTests : HospitalScreenTest
         Assert.Equal("骨架\n研究费用:6000\n研究耗时:3天", Text(first, "info"));
         Assert.Equal(GameIcons.LoadTechIcon("robot1"), first.Find("icon")!.GetComponent<Image>()!.Sprite);
         // The icon's badge carries the first character of the skill's name, not of its icon key ("t1").
-        Assert.Contains(GameIcons.LoadTechIcon("robot1")!.Layers, l => l is GlyphLayer { Text: "机" });
+        Assert.Contains(GameIcons.LoadTechIcon("robot1")!.Layers, l => l is ImageLayer { Picture.Name: "TechIcon/tech_robot1" });
 
         Tap(first.Find("Button")!);
         first = RobotRows[0];

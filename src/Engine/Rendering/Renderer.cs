@@ -14,6 +14,9 @@ public interface IRenderer
     /// <paramref name="scale"/>, the node's world scale).</summary>
     void FillShape(in Shape shape, Rect dest, Color color, float scale);
 
+    /// <summary>Draws a picture stretched over a rectangle, its colours multiplied by <paramref name="color"/>.</summary>
+    void DrawPicture(Picture picture, Rect dest, Color color);
+
     /// <summary>Draws one line of text whose top-left corner is at <paramref name="topLeft"/>.</summary>
     void DrawText(string text, Vector2 topLeft, float fontSize, Color color);
 
@@ -59,6 +62,7 @@ public sealed class RecordingRenderer : IRenderer
 
     public void Begin(Vector2 canvasSize, Color clearColor) => Commands.Clear();
     public void FillShape(in Shape shape, Rect dest, Color color, float scale) => Commands.Add(new("shape", dest, color, null, shape));
+    public void DrawPicture(Picture picture, Rect dest, Color color) => Commands.Add(new("picture", dest, color, picture.Name));
     public void DrawText(string text, Vector2 topLeft, float fontSize, Color color) =>
         Commands.Add(new("text", new Rect(topLeft.X, topLeft.Y - fontSize, 0, fontSize), color, text));
     public void DrawLine(Vector2 from, Vector2 to, float width, Color color) =>
@@ -68,4 +72,7 @@ public sealed class RecordingRenderer : IRenderer
     public void End() => Frames++;
 
     public IEnumerable<string> Texts => Commands.Where(c => c.Kind == "text").Select(c => c.Text!);
+
+    /// <summary>The names of the pictures drawn, in order.</summary>
+    public IEnumerable<string> Pictures => Commands.Where(c => c.Kind == "picture").Select(c => c.Text!);
 }

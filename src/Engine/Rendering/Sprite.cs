@@ -23,9 +23,33 @@ public sealed record ShapeLayer(Shape Shape, Rect Area, Color Color) : SpriteLay
 /// <summary>Text drawn inside the layer's area, sized to its height times <see cref="Scale"/>.</summary>
 public sealed record GlyphLayer(string Text, Rect Area, Color Color, float Scale = 0.62f) : SpriteLayer(Area, Color);
 
+/// <summary>A square picture drawn into the largest square centred in the layer's area, tinted by the colour.</summary>
+public sealed record ImageLayer(Picture Picture, Rect Area, Color Color) : SpriteLayer(Area, Color);
+
 /// <summary>
-/// A picture drawn from flat layers (no image files): a tinted shape, or a badge made of a shape and a glyph.
-/// The image widget multiplies every layer's colour by its own.
+/// A square picture file (PNG with transparency). The engine only names it: the renderer reads the file the first
+/// time the picture is drawn and keeps it in its own texture at the sizes it is drawn at.
+/// </summary>
+public sealed class Picture
+{
+    public Picture(string name, string path)
+    {
+        Name = name;
+        Path = path;
+    }
+
+    /// <summary>What the picture is known by ("ItemIcon/item_1011").</summary>
+    public string Name { get; }
+
+    /// <summary>The PNG file.</summary>
+    public string Path { get; }
+
+    public override string ToString() => Name;
+}
+
+/// <summary>
+/// A picture drawn from layers: tinted shapes, glyphs and pictures from files (a badge is a shape with a glyph or a
+/// picture on it). The image widget multiplies every layer's colour by its own.
 /// </summary>
 public sealed class Sprite
 {

@@ -101,6 +101,12 @@ public sealed class Image : Graphic
                 case GlyphLayer gl:
                     DrawGlyph(ctx, gl, dest, layer.Color * color);
                     break;
+                case ImageLayer il:
+                    var side = MathF.Min(dest.Width, dest.Height);
+                    if (side <= 0) break;
+                    ctx.Renderer.DrawPicture(il.Picture, new Rect(dest.X + (dest.Width - side) / 2, dest.Y + (dest.Height - side) / 2, side, side),
+                        layer.Color * color);
+                    break;
             }
         }
     }

@@ -16,6 +16,9 @@ public sealed class HospitalPanel : BaseGmManage, IHospitalScreen, ICollectionVi
     public Label? labHpB;
     public Label? labHpW;
     public Label? labState;
+
+    /// <summary>The care state's picture beside its text.</summary>
+    public Image? imgState;
     public Label? labMoney;
     public Label? labdeMoney;
     public Label? labopMoney;
@@ -48,6 +51,7 @@ public sealed class HospitalPanel : BaseGmManage, IHospitalScreen, ICollectionVi
         labHpB = Widget<Label>("infoPanel/Progress/hpB");
         labHpW = Widget<Label>("infoPanel/Progress/Image/hpW");
         labState = Widget<Label>("infoPanel/state");
+        imgState = Widget<Image>("infoPanel/StateBack/Icon");
         labMoney = Widget<Label>("infoPanel/Money");
         if (labMoney != null) _billColor = labMoney.Color;
         labdeMoney = Widget<Label>("infoPanel/deMoney");
@@ -167,6 +171,7 @@ public sealed class HospitalPanel : BaseGmManage, IHospitalScreen, ICollectionVi
         SetText(labHpB, hp);
         SetText(labHpW, hp);
         SetText(labState, HospitalRules.StateText(m));
+        if (imgState != null) imgState.Sprite = GameIcons.LoadMessageIcon(HospitalRules.StateIcon(m.State));
         SetText(labMoney, HospitalRules.BillText(m, Player!.time));
         // An overdue bill stops the equipment: it stands out in red until it is paid.
         if (labMoney != null) labMoney.Color = m.isPay ? _billColor : ConfigColor.red;

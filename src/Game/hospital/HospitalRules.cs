@@ -52,6 +52,9 @@ public static class HospitalRules
         };
     }
 
+    /// <summary>The name of a care state's picture in the message atlas ("state_3").</summary>
+    public static string StateIcon(string? state) => "state_" + state;
+
     private static int StateDays(HospitalManage m, string row) =>
         m.hosStatusConfing.ContainsKey(row) ? MyConvert.StringToInt(m.hosStatusConfing[row].GetValueOrDefault(ConfigField.Hosstatus.value)) : 0;
 

@@ -60,6 +60,9 @@ public sealed class TechMedicinePanel : PopupUIbase
                 if (row.Name.StartsWith("item (", StringComparison.Ordinal) && !used.Contains(row)) row.SetActive(false);
     }
 
+    /// <summary>The name of a hospital technology's picture in the technology atlas ("hos101").</summary>
+    public static string HospitalTechIcon(string? id) => "hos" + id;
+
     private static void FillRow(Node row, HospitalSkill s, HospitalManage m)
     {
         var table = m.hosTechConfig;
@@ -67,6 +70,7 @@ public sealed class TechMedicinePanel : PopupUIbase
         SetText(row, "info", TechMedicineRules.InfoText(t, s, m.CharmNeed(s)));
         SetText(row, "name", t?.GetValueOrDefault(ConfigField.Hostech.name) ?? s.Id ?? "");
         SetText(row, "lvText", TechMedicineRules.LevelText(s));
+        if (row.Find("Badge")?.GetComponent<Image>() is { } badge) badge.Sprite = GameIcons.LoadTechIcon(HospitalTechIcon(s.Id));
         var button = row.Find("Button");
         var click = button?.GetComponent<ButtonExtend>();
         var maxlv = row.Find("Maxlv");

@@ -32,7 +32,9 @@ public sealed class BarPanel : BaseGmManage
     public const string Cooling = "冷却中";
     public const string AtLimit = "达上限";
 
-    /// <summary>The row pictures as layout data: one "glyph|#rrggbb" per picture, in picture order.</summary>
+    /// <summary>The row pictures as layout data, in picture order: one "picture|#rrggbb|letter" each, the picture a
+    /// sprite reference ("Sprite/AuctionIcon:auc_416") drawn on a tile of that colour, the letter its stand-in; a
+    /// plain "letter|#rrggbb" is a letter tile.</summary>
     public string[] icons { get; set; } = Array.Empty<string>();
 
     /// <summary>The row pictures; a row names its picture by index.</summary>
@@ -91,6 +93,11 @@ public sealed class BarPanel : BaseGmManage
         {
             var parts = icons[i].Split('|');
             var color = parts.Length > 1 && Color.TryParseHex(parts[1], out var c) ? c : new Color(0.7f, 0.55f, 0.3f, 1);
+            if (parts[0].Contains(':'))
+            {
+                icon.Add(GameIcons.PictureTile(parts[0], Shape.Rounded(26), color, parts.Length > 2 ? parts[2] : ""));
+                continue;
+            }
             icon.Add(Sprite.Badge("bar_" + i, Shape.Rounded(26), color, parts[0], Color.White,
                 new Shape(ShapeKind.RoundedRect, 26, 0.07f), new Color(1, 1, 1, 0.35f)));
         }

@@ -2,17 +2,31 @@ using Engine;
 
 namespace Game;
 
+/// <summary>The icon atlases, one per loader of <see cref="GameIcons"/>.</summary>
+public enum IconAtlas { Item, Tech, Head, Achieve, Expression, Auction, Build, Message, Production, Cooper, Com }
+
 /// <summary>
 /// The icon cache: each loader builds the sprite name from a prefix and the given name, and looks it up once in
-/// its atlas; misses are remembered too. The pictures are drawn from the data: a badge in the atlas's shape and
-/// colour family with the first character of the thing's name, so every id gets its own picture.
+/// its atlas; misses are remembered too. An icon is its picture (<see cref="IconPictures"/>) on a tile in the
+/// atlas's shape, in a colour picked from the name. A name without a picture gets a letter tile instead (the
+/// first character of the thing's name) and a log line naming it.
 /// </summary>
 public static class GameIcons
 {
     public static readonly Dictionary<string, Sprite?> icons = new();
 
+    /// <summary>The atlas layouts name bare pictures from ("Sprite/Picture:Message/msg_speed"): no tile behind.</summary>
+    public const string PictureAtlas = "Sprite/Picture";
+
+    /// <summary>The start of the log line of an icon drawn as a letter tile (the smoke runs look for it).</summary>
+    public const string NoPicture = "icon without a picture";
+
     private sealed record Atlas(string Path, string Prefix, bool Padded, string? Table, string? IconColumn, string NameColumn,
-                                Shape Shape, float Saturation, float Value, string? FixedGlyph = null, string? AlsoTable = null);
+                                Shape Shape, float Saturation, float Value, string? FixedGlyph = null, string? AlsoTable = null)
+    {
+        /// <summary>The atlas's folder of pictures ("Sprite/ItemIcon" keeps them in "ItemIcon").</summary>
+        public string Folder => Path[(Path.LastIndexOf('/') + 1)..];
+    }
 
     private static readonly Atlas Item = new("Sprite/ItemIcon", "item_", false, ConfigName.Item, "icon", "name", Shape.Rounded(22), 0.42f, 0.80f);
     // The robot technologies draw their icons from this atlas too.
@@ -58,13 +72,72 @@ public static class GameIcons
             host.Sprites.RegisterResolver(a.Path, spriteName =>
                 Make(a, spriteName.StartsWith(a.Prefix) ? spriteName[a.Prefix.Length..] : spriteName, spriteName));
         }
+        host.Sprites.RegisterResolver(PictureAtlas, Bare);
+    }
+
+    /// <summary>
+    /// A picture over a tile of the given shape and colour from a sprite reference ("Sprite/AuctionIcon:auc_416"), or
+    /// a letter tile with <paramref name="glyph"/> (and a log line) when the reference names no picture.
+    /// </summary>
+    public static Sprite PictureTile(string reference, Shape shape, Color back, string glyph)
+    {
+        var colon = reference.IndexOf(':');
+        var folder = colon > 0 ? reference[..colon] : "";
+        folder = folder[(folder.LastIndexOf('/') + 1)..];
+        var key = colon > 0 ? reference[(colon + 1)..] : reference;
+        var picture = IconPictures.Find(folder, key);
+        if (picture != null) return OnTile(key, shape, back, picture, Inset(shape));
+        Log.Warning($"{NoPicture}: {reference} is drawn as a letter tile");
+        return Sprite.Badge(key, shape, back, glyph, Color.White, RingOf(shape), new Color(1, 1, 1, 0.35f));
+    }
+
+    // "Message/msg_speed": the picture alone, filling the image.
+    private static Sprite? Bare(string name)
+    {
+        var slash = name.IndexOf('/');
+        var picture = slash > 0 ? IconPictures.Find(name[..slash], name[(slash + 1)..]) : null;
+        if (picture != null) return new Sprite(name, new SpriteLayer[] { new ImageLayer(picture, Sprite.Full, Color.White) });
+        Log.Warning($"{NoPicture}: {PictureAtlas}:{name} is drawn as a letter tile");
+        return null;
+    }
+
+    /// <summary>A tile with a picture on it, inset by <paramref name="inset"/> of its size on every side.</summary>
+    private static Sprite OnTile(string name, Shape shape, Color back, Picture picture, float inset) => new(name, new SpriteLayer[]
+    {
+        new ShapeLayer(shape, Sprite.Full, back),
+        new ShapeLayer(RingOf(shape), Sprite.Full, new Color(1, 1, 1, 0.35f)),
+        new ImageLayer(picture, new Rect(inset, inset, 1 - 2 * inset, 1 - 2 * inset), Color.White),
+    });
+
+    private static Shape RingOf(Shape shape) =>
+        new(shape.Kind == ShapeKind.Circle ? ShapeKind.Ring : shape.Kind, shape.Radius, 0.08f);
+
+    // How far a picture keeps from the tile's edge: more in a circle or hexagon, whose corners are cut.
+    private static float Inset(Shape shape) => shape.Kind switch
+    {
+        ShapeKind.Circle => 0.16f,
+        ShapeKind.Hexagon => 0.2f,
+        _ => 0.13f,
+    };
+
+    /// <summary>The picture a loader shows for a name, as "folder/sprite name" ("HeadIcon/man_03" for the head
+    /// icon "3"): the key of <see cref="IconPictures"/>.</summary>
+    public static string PictureKey(IconAtlas atlas, string name)
+    {
+        var a = All[(int)atlas];
+        return a.Folder + "/" + SpriteName(a, name);
+    }
+
+    private static string SpriteName(Atlas atlas, string? name)
+    {
+        name ??= "";
+        if (atlas.Padded && name.Length <= 1) name = "0" + name;
+        return atlas.Prefix + name;
     }
 
     private static Sprite? Load(Atlas atlas, string? name)
     {
-        name ??= "";
-        if (atlas.Padded && name.Length <= 1) name = "0" + name;
-        var spriteName = atlas.Prefix + name;
+        var spriteName = SpriteName(atlas, name);
         if (icons.TryGetValue(spriteName, out var cached)) return cached;
         if (!EngineHost.HasCurrent) return null;
         RegisterAtlases(EngineHost.Current);
@@ -75,10 +148,19 @@ public static class GameIcons
 
     private static Sprite Make(Atlas atlas, string name, string spriteName)
     {
-        if (atlas == Expression) return RobotFace(spriteName, name);
-        var label = atlas.FixedGlyph ?? GlyphFor(atlas, name);
+        var picture = IconPictures.Find(atlas.Folder, spriteName);
         var hue = SpriteLibrary.StableHash(atlas.Prefix + name) % 360;
         var back = Palette.FromHsv(hue, atlas.Saturation, atlas.Value);
+        if (atlas == Expression)
+            return picture != null ? OnTile(spriteName, Shape.Circle, MoodColor(name), picture, 0.1f) : RobotFace(spriteName, name);
+        if (picture != null)
+        {
+            // Achievements keep their soft disc in a pale colour of their hue.
+            if (atlas.Shape.Kind == ShapeKind.Star) return OnTile(spriteName, Shape.Circle, Palette.FromHsv(hue, 0.3f, 0.93f), picture, 0.16f);
+            return OnTile(spriteName, atlas.Shape, back, picture, Inset(atlas.Shape));
+        }
+        Log.Warning($"{NoPicture}: {atlas.Path}:{spriteName} is drawn as a letter tile");
+        var label = atlas.FixedGlyph ?? GlyphFor(atlas, name);
         if (atlas.Shape.Kind == ShapeKind.Star)
         {
             // Achievements: a gold star on a soft disc.
@@ -89,10 +171,16 @@ public static class GameIcons
                 new GlyphLayer(label, new Rect(0.25f, 0.22f, 0.5f, 0.5f), Color.FromBytes(90, 50, 10), 0.62f),
             });
         }
-        return Sprite.Badge(spriteName, atlas.Shape, back, label, Color.White,
-            new Shape(atlas.Shape.Kind == ShapeKind.Circle ? ShapeKind.Ring : atlas.Shape.Kind, atlas.Shape.Radius, 0.08f),
-            new Color(1, 1, 1, 0.35f));
+        return Sprite.Badge(spriteName, atlas.Shape, back, label, Color.White, RingOf(atlas.Shape), new Color(1, 1, 1, 0.35f));
     }
+
+    /// <summary>The disc behind a robot face: grey for a weak skill, amber, green at level 50.</summary>
+    private static Color MoodColor(string name) => name.TrimStart('0') switch
+    {
+        "3" => Color.FromBytes(150, 205, 120),
+        "2" => Color.FromBytes(240, 205, 130),
+        _ => Color.FromBytes(200, 200, 200),
+    };
 
     /// <summary>
     /// A robot's face for the hospital screen's robot faces: "01" a grey robot with a frown (a weak skill),

@@ -101,16 +101,32 @@ public sealed class MessagePanel : PopupUIbase
 
     private static readonly Dictionary<MessageType, Sprite> Badges = new();
 
-    /// <summary>The badge of a kind of message: a disc in the kind's colour with its character.</summary>
+    // The picture of a kind in the message atlas: "msg_kind_" and this.
+    private static string KindKey(MessageType type) => type switch
+    {
+        MessageType.House => "house",
+        MessageType.Horse => "horse",
+        MessageType.Stock => "stock",
+        MessageType.Manager => "manager",
+        MessageType.Auction => "auction",
+        MessageType.Hospital => "hospital",
+        MessageType.Commpany => "company",
+        MessageType.System => "system",
+        MessageType.Cooperation => "cooperation",
+        MessageType.RobotTech => "robottech",
+        MessageType.AD => "ad",
+        _ => "other",
+    };
+
+    /// <summary>The badge of a kind of message: its picture on a disc in the kind's colour (its character when the
+    /// picture is missing).</summary>
     public static Sprite TypeIcon(MessageType type)
     {
         lock (Badges)
         {
             if (Badges.TryGetValue(type, out var sprite)) return sprite;
             var look = Kind(type);
-            var back = Color.ParseHex(look.Hex);
-            sprite = Sprite.Badge("msgtype_" + (int)type, Shape.Circle, back, look.Glyph, Color.White,
-                new Shape(ShapeKind.Ring, 0, 0.08f), new Color(1, 1, 1, 0.35f));
+            sprite = GameIcons.PictureTile("Sprite/Message:msg_kind_" + KindKey(type), Shape.Circle, Color.ParseHex(look.Hex), look.Glyph);
             Badges[type] = sprite;
             return sprite;
         }
