@@ -45,7 +45,7 @@ public class RecordJsonTests
             "\"CollectData\" : [], \"historyCollects\" : [], \"Managers\" : null, \"Hospital\" : null, " +
             "\"Setting\" : null, \"UnlockData\" : null, \"CoomperatorData\" : null, \"RobotRaceData\" : null, " +
             "\"AwardData\" : null, \"Nowdiff\" : 0, \"PassAdTime\" : null, \"SystmeStartime\" : null, " +
-            "\"ListTradeData\" : [] }",
+            "\"ListTradeData\" : [], \"UsedCards\" : [] }",
             RecordJson.ToJson(new PlayerData()));
     }
 

@@ -111,6 +111,24 @@ public class StockCardTests : InvestScreensTest
         Assert.Equal(13f, First.sellPrice, 4); // two cards, one move
     }
 
+    // A super card used through the chooser counts as used for a later time back; the ordinary cards are not kept.
+    [Theory]
+    [InlineData("412", 1)]
+    [InlineData("413", 1)]
+    [InlineData("406", 0)]
+    public void A_super_card_confirmed_on_a_stock_counts_as_used(string id, int counted)
+    {
+        Hold(id, 2);
+        Trend(First, 0);
+        Player.UseCollect(id, 1);
+        Ui.Advance(0.3f);
+        Tap(ShownChildren(N(_chooser, "Scroll View/Viewport/Content")).First(r => r.Name == "item"));
+        Tap(_chooser, "btnCreate");
+        Press("确定");
+        Assert.Equal(1, Player.GetCollectNum(id));
+        Assert.Equal(counted, Player.UsedCardCount(id));
+    }
+
     [Fact]
     public void Cancel_and_the_mask_close_the_chooser_and_keep_the_cards()
     {

@@ -134,6 +134,60 @@ public class SnapshotTests : SpineTest
         Assert.Equal(1, p.GetCollectNum(Unit.timeback));
     }
 
+    // id, held before the chosen day without a counter (auction, advert, a gift kind without one), the per-install
+    // counter before it, uses after it, got after it without a counter, held after the time back.
+    [Theory]
+    [InlineData(Unit.NiushiCard, 1, 0, 0, 0, 1)]   // won at the auction: still held
+    [InlineData(Unit.XiongshiCard, 2, 0, 0, 0, 2)]
+    [InlineData(Unit.Treasurecard, 2, 0, 1, 0, 1)] // from adverts, one used after the day
+    [InlineData(Unit.timespeed, 2, 0, 1, 0, 1)]    // hourglasses from gifts, which raise no counter
+    [InlineData(Unit.skipad, 0, 2, 1, 0, 1)]       // kept across games, one used after the day
+    [InlineData(Unit.skipad, 1, 2, 2, 0, 1)]       // both kinds, two used after the day
+    [InlineData(Unit.angelmoney, 0, 0, 0, 1, 0)]   // got after the day: gone with the day
+    [InlineData(Unit.angelmoney, 1, 1, 1, 1, 1)]
+    public void A_time_back_keeps_the_chosen_days_cards_less_those_used_after_it(
+        string id, int heldBefore, int counter, int usedAfter, int gotAfter, int expected)
+    {
+        var keeper = new AchievesManage();
+        SetCounter(keeper, id, counter);
+        var p = StartNewGame();
+        if (heldBefore > 0) p.AddCollect(id, heldBefore);
+        DaySteps(2); // the chosen day's snapshot holds them
+        for (int i = 0; i < usedAfter; i++) Assert.True(p.UseCollect(id, 1));
+        if (gotAfter > 0) p.AddCollect(id, gotAfter);
+        DaySteps(2);
+
+        Assert.True(p.GotoTenDayLast(2));
+        Assert.Equal(expected, p.GetCollectNum(id));
+        DaySteps(1);
+        var saved = new PlayerInfo(ReadSave("SaveFile.sav")!); // the save after the time back holds the same
+        Assert.Equal(expected, saved.GetCollectNum(id));
+    }
+
+    private static void SetCounter(AchievesManage keeper, string id, int n)
+    {
+        switch (id)
+        {
+            case Unit.skipad: keeper.skipAdNum = n; break;
+            case Unit.angelmoney: keeper.Angelmoneynum = n; break;
+            default: Assert.Equal(0, n); break;
+        }
+    }
+
+    [Fact]
+    public void A_card_used_after_a_day_stays_used_through_a_second_time_back_further_still()
+    {
+        var p = StartNewGame();
+        p.AddCollect(Unit.Treasurecard, 1); // from an advert, no counter
+        DaySteps(4);
+        Assert.True(p.UseCollect(Unit.Treasurecard, 1));
+        DaySteps(1);
+        Assert.True(p.GotoTenDayLast(1));
+        Assert.Equal(0, p.GetCollectNum(Unit.Treasurecard));
+        Assert.True(p.GotoTenDayLast(2)); // still before the use
+        Assert.Equal(0, p.GetCollectNum(Unit.Treasurecard));
+    }
+
     [Fact]
     public void A_new_game_deletes_the_snapshot_file_and_starts_an_empty_ring()
     {

@@ -32,7 +32,7 @@ public static class RecordJson
         typeof(IndustryData), typeof(StaffInfo), typeof(CompanyStatisticData), typeof(BuildManageData),
         typeof(BuildData), typeof(ManagerManageData), typeof(ManagerData), typeof(CoomperatorData),
         typeof(CoomperatorItem), typeof(UnLockData), typeof(MessageData), typeof(PlaySetting), typeof(AdNumData),
-        typeof(TradeData), typeof(HistoryCollect), typeof(SATData), typeof(ScienceATechnoloyData),
+        typeof(TradeData), typeof(HistoryCollect), typeof(CardUse), typeof(SATData), typeof(ScienceATechnoloyData),
         typeof(UpdateSATDate), typeof(HospitalData), typeof(HospitalSkill), typeof(RobotRaceData),
         typeof(RobotoData), typeof(PlayerRobotData), typeof(StockData), typeof(StockListData), typeof(AuctionData),
         typeof(AuctionitemData), typeof(AuctionNpcData), typeof(AwardData), typeof(HorseRaceData), typeof(HorseData),

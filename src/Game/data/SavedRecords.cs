@@ -55,6 +55,7 @@ public sealed class PlayerData
     public SaveTime? PassAdTime;
     public string? SystmeStartime;
     public List<TradeData> ListTradeData = new();
+    public List<CardUse> UsedCards = new();
 }
 
 /// <summary>One storeroom or collection entry.</summary>
@@ -258,6 +259,13 @@ public sealed class HistoryCollect
 {
     public string? Id;
     public SaveTime? GetTime;
+}
+
+/// <summary>How many of one card kept across games this game has used so far (a time back takes them away again).</summary>
+public sealed class CardUse
+{
+    public string? Id;
+    public int Num;
 }
 
 /// <summary>Company research: levels reached and research in progress.</summary>

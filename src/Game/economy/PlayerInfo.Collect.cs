@@ -75,11 +75,13 @@ public partial class PlayerInfo
                 return false;
             case Unit.skipad:
                 if (!collect.UseItem(id, num)) return false;
+                NoteCardUse(id, num);
                 if (Keeper is { } k1) k1.skipAdNum -= num;
                 SaveData();
                 return true;
             case Unit.overskipad:
                 if (!collect.UseItem(id, num)) return false;
+                NoteCardUse(id, num);
                 if (Keeper is { } k2)
                 {
                     k2.overSkipAdNum -= num;
@@ -90,12 +92,14 @@ public partial class PlayerInfo
                 return true;
             case Unit.angelmoney:
                 if (!collect.UseItem(id, num)) return false;
+                NoteCardUse(id, num);
                 GetMoney(AwardMoneyToday());
                 if (Keeper is { } k3) k3.Angelmoneynum -= num;
                 SaveData();
                 return true;
             case Unit.hpbox:
                 if (!collect.UseItem(id, num)) return false;
+                NoteCardUse(id, num);
                 HealthBoxReward();
                 if (Keeper is { } k4) k4.Hpboxnum -= 1;
                 SaveData();
@@ -105,6 +109,7 @@ public partial class PlayerInfo
                 return false;
             case Unit.indinvitation:
                 if (!collect.UseItem(id, num)) return false;
+                NoteCardUse(id, num);
                 if (Keeper is { } k5) k5.Indinvitationnum -= 1;
                 AddCollect(Unit.invitation, 1);
                 SaveData();
@@ -113,6 +118,7 @@ public partial class PlayerInfo
                 return UseHourglass(num);
             case Unit.Treasurecard:
                 if (!collect.UseItem(id, num)) return false;
+                NoteCardUse(id, num);
                 if (Keeper is { } k6)
                 {
                     k6.treasurecardNum -= num;
@@ -182,6 +188,7 @@ public partial class PlayerInfo
         popup.ShowSetBackTime(() =>
         {
             if (!collect.UseItem(Unit.timeback, num)) return;
+            NoteCardUse(Unit.timeback, num);
             if (Keeper is { } k) k.Timebacknum -= 1;
             SaveData();
         });
@@ -197,6 +204,7 @@ public partial class PlayerInfo
             return false;
         }
         if (!collect.UseItem(Unit.timespeed, num)) return false;
+        NoteCardUse(Unit.timespeed, num);
         if (Keeper is { } k) k.Timespeednum -= 1;
         setting.SpeedTime += 1;
         return true;
@@ -254,17 +262,42 @@ public partial class PlayerInfo
         if (held < keeper.treasurecardNum) AddCollect(Unit.Treasurecard, keeper.treasurecardNum - (int)held);
     }
 
-    /// <summary>After a time back: every kept card is held exactly as often as its per-install count says.</summary>
-    private void HoldKeptCardsToCounters()
+    /// <summary>The cards kept across games that this game has used so far, one entry per card (saved with the game).</summary>
+    public readonly List<CardUse> UsedCards = new();
+
+    private static bool IsKeptCard(string id) => KeptFirst.Concat(KeptThen).Any(c => c.Id == id);
+
+    /// <summary>Counts a use of a card kept across games, so that a time back to an earlier day keeps it used.</summary>
+    internal void NoteCardUse(string id, int num)
     {
-        var keeper = Keeper;
-        if (keeper == null) return;
-        foreach (var (id, kept) in KeptFirst.Concat(KeptThen))
+        if (num <= 0 || !IsKeptCard(id)) return;
+        var entry = UsedCards.FirstOrDefault(u => u.Id == id);
+        if (entry == null) UsedCards.Add(entry = new CardUse { Id = id });
+        entry.Num += num;
+    }
+
+    /// <summary>How many of a kept card this game has used so far.</summary>
+    public int UsedCardCount(string id) => UsedCards.Where(u => u.Id == id).Sum(u => u.Num);
+
+    /// <summary>
+    /// After a time back: the chosen day's collection stands, less the kept cards used since that day (their
+    /// per-install counters are already lowered), and the uses made so far stay counted. Every kept card is then
+    /// held at least as often as its per-install counter says, as after any load.
+    /// </summary>
+    private void TakeAwayCardsUsedSince(IReadOnlyList<CardUse> usedNow)
+    {
+        foreach (var (id, _) in KeptFirst.Concat(KeptThen))
         {
+            int since = usedNow.Where(u => u.Id == id).Sum(u => u.Num) - UsedCardCount(id);
             float held = collect.getNum(id);
-            int count = Math.Max(0, kept(keeper));
-            if (held > count) collect.UseItem(id, held - count);
-            else if (held < count) collect.AddItem(id, count - held, null);
+            if (since > 0 && held > 0) collect.UseItem(id, Math.Min(held, since));
+        }
+        UsedCards.Clear();
+        UsedCards.AddRange(usedNow.Select(u => new CardUse { Id = u.Id, Num = u.Num }));
+        if (Keeper is { } keeper)
+        {
+            TopUp(keeper, KeptFirst);
+            TopUp(keeper, KeptThen);
         }
     }
 

@@ -216,7 +216,7 @@ public partial class PlayerInfo
     /// Goes back <paramref name="days"/> days (1 to <see cref="GetBankDays"/>): the game continues from the start of
     /// that day, the snapshots of the skipped days are gone and the chosen day stands again as the newest. The chosen
     /// snapshot is loaded first: when it cannot be loaded nothing changes (a dialog says so) and false is returned.
-    /// Cards kept across games are held to their per-install counts, so a card used after that day stays used.
+    /// A card kept across games that was used after that day stays used.
     /// </summary>
     public bool GotoTenDayLast(int days)
     {
@@ -227,6 +227,7 @@ public partial class PlayerInfo
             return false;
         }
         int target = ring.Count - 1 - days;
+        var usedNow = UsedCards.Select(u => new CardUse { Id = u.Id, Num = u.Num }).ToList();
         try
         {
             InitPlayinfo(ring[target], true);
@@ -239,7 +240,7 @@ public partial class PlayerInfo
         }
         ring.RemoveRange(target, ring.Count - target);
         _newestText = null;
-        HoldKeptCardsToCounters();
+        TakeAwayCardsUsedSince(usedNow);
         fixedMoney = 0;
         if (GameCenter.Single?.homeFrame is IHeadUpDisplay hud)
         {

@@ -171,6 +171,8 @@ public partial class PlayerInfo : BaseInter, IResearchHost, IMessageOwner
         historyCollects.AddRange((data.historyCollects ?? new List<HistoryCollect>()).Where(h => h != null));
         ListTradeData.Clear();
         ListTradeData.AddRange((data.ListTradeData ?? new List<TradeData>()).Where(t => t != null));
+        UsedCards.Clear();
+        UsedCards.AddRange((data.UsedCards ?? new List<CardUse>()).Where(u => u != null && u.Id != null && u.Num > 0));
         PassAdTime = data.PassAdTime;
         setting = data.Setting ?? new PlaySetting();
         setting.DicAdNum ??= new List<AdNumData>();
@@ -212,6 +214,7 @@ public partial class PlayerInfo : BaseInter, IResearchHost, IMessageOwner
             Nowdiff = Unit.nowDifficulty,
             PassAdTime = PassAdTime,
             ListTradeData = new List<TradeData>(ListTradeData),
+            UsedCards = new List<CardUse>(UsedCards),
         };
         SaveInvestmentRecords(data);
         SaveModelRecords(data);

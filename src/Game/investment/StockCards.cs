@@ -79,6 +79,7 @@ public sealed partial class StockListClass
                 Log.Warning($"stock card {id} x{num} is no longer held");
                 return;
             }
+            (player as PlayerInfo)?.NoteCardUse(id, num);
             stock.UseCard(id, num);
             RefreshStoreroomViews();
         });
