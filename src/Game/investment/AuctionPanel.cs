@@ -243,7 +243,7 @@ public sealed class AuctionPanel : BaseGmManage, IAuctionHall, IAuctionHallView
     /// <summary>
     /// Leaves the hall or the storeroom: a running auction ends where it is, the parts are hidden, and the calling
     /// page comes back (with none, the navigation bar and the button lists of the collection page, the hub and the
-    /// hospital screen).
+    /// hospital screen). Hidden together with its hosting screen, it only hides its parts.
     /// </summary>
     public override void HideView()
     {
@@ -264,8 +264,9 @@ public sealed class AuctionPanel : BaseGmManage, IAuctionHall, IAuctionHallView
         _isid = null;
         isCollect = false;
         base.HideView();
-        // Hiding a view that is not shown (a host hiding its parts) goes nowhere.
-        if (!wasShown) return;
+        // Hiding a view that is not shown goes nowhere; nor does a view hidden with its hosting screen, whose road
+        // (another main screen) leads on: only leaving the view itself returns to the calling page.
+        if (!wasShown || _host is { ActiveSelf: false }) return;
         if (type == -1)
         {
             SetNavigation(true);
