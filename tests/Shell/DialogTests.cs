@@ -8,6 +8,7 @@ namespace Tests.Shell;
 public class DialogTests : GameTest
 {
     private readonly HintPanel _hint;
+    private readonly PopupUIManage _root;
     private readonly IDisposable _tables;
 
     public DialogTests()
@@ -21,8 +22,8 @@ public class DialogTests : GameTest
             </Describe></Config>
             """, "Describe");
         var canvas = Canvas();
-        var root = canvas.AddChild("PopupRoot").Stretch().AddComponent<PopupUIManage>();
-        root.Init();
+        _root = canvas.AddChild("PopupRoot").Stretch().AddComponent<PopupUIManage>();
+        _root.Init();
         _hint = ObjectManage.GM.GetObject<HintPanel>()!;
     }
 
@@ -62,6 +63,44 @@ public class DialogTests : GameTest
         Ui.Advance(0.3f);
         Assert.False(_hint.Node.ActiveSelf);
         Assert.Empty(_hint.ShowStack);
+    }
+
+    private sealed class OtherPopup : PopupUIbase { }
+
+    [Fact]
+    public void A_request_while_the_dialog_is_shown_brings_it_in_front_of_a_popup_opened_after_it()
+    {
+        _hint.ShowHint("提示", "第一问", new[] { "确定" }, new[] { Close });
+        Ui.Advance(0.3f);
+        var node = _root.Node.AddChild("Other");
+        node.SizeDelta = new Vector2(600, 900);
+        node.AddComponent<Image>();
+        var other = node.AddComponent<OtherPopup>();
+        other.Init();
+        other.OnClickMaskCallback(other.HideView);
+        other.ShowView();
+        Ui.Advance(0.3f);
+        var button = UiDriver.CenterOf(_hint.btns[0].Node);
+        Assert.True(Host.Events.TopmostAt(button)!.IsDescendantOf(node) || Host.Events.TopmostAt(button) == node);
+
+        _hint.ShowHint("提示", "第二问", new[] { "确定" }, new[] { Close });
+        Ui.Advance(0.3f);
+        Assert.True(_hint.btns[0].Node == Host.Events.TopmostAt(UiDriver.CenterOf(_hint.btns[0].Node))
+                    || Host.Events.TopmostAt(UiDriver.CenterOf(_hint.btns[0].Node))!.IsDescendantOf(_hint.btns[0].Node));
+        Assert.Equal(_hint.Node.SiblingIndex - 1, _hint.mask!.Node.SiblingIndex); // its veil right behind it
+        Assert.True(node.SiblingIndex < _hint.mask.Node.SiblingIndex);
+
+        Ui.Click(_hint.btns[0].Node); // the first question comes back, still in front
+        Ui.Advance(0.3f);
+        Assert.Equal("第一问", Body);
+        Assert.True(Host.Events.TopmostAt(UiDriver.CenterOf(_hint.btns[0].Node))!.IsDescendantOf(_hint.Node));
+        Ui.Click(_hint.btns[0].Node);
+        Ui.Advance(0.3f);
+        Assert.False(_hint.isShow);
+        Assert.True(other.isShow);
+        Ui.ClickAt(new Vector2(10, 10)); // the popup's own veil closes it: its mask action is on top again
+        Ui.Advance(0.3f);
+        Assert.False(other.isShow);
     }
 
     [Fact]

@@ -155,6 +155,20 @@ public class NameEntryTests : SpineTest
         Assert.Null(AchievesManage.Current!.PlayName);
     }
 
+    [Fact]
+    public void A_refusal_comes_in_front_of_the_popup_also_over_a_dialog_shown_before_it()
+    {
+        Hint.ShowHint("提示", "先前的消息", new[] { "确定" }, new Action[] { () => Hint.HideView() });
+        Ui.Advance(0.3f);
+        _panel.InitShow();
+        Ui.Advance(0.3f);
+        Confirm(); // no name typed
+        Assert.Equal("角色名不能为空", DialogText);
+        Press("确定"); // a real tap: it reaches the refusal only when that stands in front
+        Assert.Equal("先前的消息", DialogText);
+        Assert.Single(Hint.ShowStack);
+    }
+
     [Theory]
     [InlineData("", "角色名不能为空")]
     [InlineData("一二三四五六七", "角色名长度不能超过6个")]

@@ -106,6 +106,8 @@ public sealed class HintPanel : PopupUIbase
             // Each request keeps its own alignment, also when it shows again after the one above it closed.
             textContect.Alignment = request.left ? TextAnchor.MiddleLeft : TextAnchor.MiddleCenter;
         }
+        // A request that comes while the dialog is shown brings it in front of any popup opened since.
+        BringToFront();
         ShowView();
         if (_bg != null)
         {

@@ -122,7 +122,6 @@ public sealed class PlayNamePanel : PopupUIbase
                 Log.Error("no dialog to say: " + refusal);
                 return;
             }
-            hint.Node.SetAsLastSibling(); // in front of this popup
             hint.ShowHint("提示", refusal, new[] { "确定" }, new Action[] { () => hint.HideView() });
             return;
         }

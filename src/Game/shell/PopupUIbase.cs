@@ -125,6 +125,26 @@ public class PopupUIbase : BaseGmManage, IBackLayer
         if (Node.ActiveInHierarchy) StartCoroutine(MaskOrderCheck());
     }
 
+    /// <summary>
+    /// A shown popup comes in front of everything beside it again, popups opened after it included: its mask
+    /// directly behind it, and its mask action on top of the shared stack. A hidden popup is left as it is.
+    /// </summary>
+    public void BringToFront()
+    {
+        if (!isShow) return;
+        if (mask is { IsAlive: true } && !maskIsChild && mask.Node.Parent == Node.Parent) mask.Node.SetAsLastSibling();
+        Node.SetAsLastSibling();
+        if (actionStack is not { Count: > 0 } stack) return;
+        var entries = stack.ToList(); // top first
+        var mine = entries.FindIndex(e => e.owner == this);
+        if (mine <= 0) return;
+        var entry = entries[mine];
+        entries.RemoveAt(mine);
+        stack.Clear();
+        for (var i = entries.Count - 1; i >= 0; i--) stack.Push(entries[i]);
+        stack.Push(entry);
+    }
+
     private void Opened()
     {
         if (canvas != null) canvas.Interactable = true;
