@@ -27,6 +27,23 @@ public class StartupTests : StartupTest
         Assert.Equal("1.0.0", VersionAsseats.Current.GameVersion.Version);
     }
 
+    [Fact]
+    public void The_start_up_scene_holds_the_popup_root_with_its_dialog_and_the_title_screens_dialog_is_the_one_in_use()
+    {
+        using var log = new LogCapture((level, _) => level == LogLevel.Error);
+        Launch();
+        var root = ObjectManage.GM.GetObject<PopupUIManage>();
+        Assert.NotNull(root);
+        Assert.Same(Host.Find(P("PopupUIManage"))!.GetComponent<PopupUIManage>(), root);
+        var own = root.Node.Find("HintPanel")!.GetComponent<HintPanel>()!;
+        Assert.False(own.Node.ActiveSelf);
+        Assert.NotSame(own, Dialog); // the title screen's, made later, replaced it
+        Assert.Same(Spine.Node, Dialog.Node.Parent);
+        Assert.Empty(log.Lines); // made before the tables were loaded, it asked for none
+        own.ShowDescribeHint("uiInvestPanel", null, null); // it reads its help texts on first use
+        Assert.Equal(new XmlData(ConfigName.Describe)["uiInvestPanel"]["title"], Dialog.textHard!.Text);
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData("NoSuchScene")]

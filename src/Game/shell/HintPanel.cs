@@ -50,7 +50,8 @@ public sealed class HintPanel : PopupUIbase
         _lightPrefab = buttons?.Find("ButtonLight")?.GetComponent<ButtonExtend>();
         _lightPrefab?.Node.SetActive(false);
         imgMessage = Node.Find("BG/icon")?.GetComponent<Image>();
-        DesConfig = new XmlData(ConfigName.Describe);
+        // The popup root makes its dialog before the tables are loaded: the help texts are then read on first use.
+        if (XmlLoad.XmlDic.ContainsKey(ConfigName.Describe)) DesConfig = new XmlData(ConfigName.Describe);
         Node.SetActive(false);
         base.Init();
     }
@@ -165,6 +166,7 @@ public sealed class HintPanel : PopupUIbase
     {
         if (textContect != null) textContect.Alignment = TextAnchor.MiddleCenter;
         var hint = GetObject<HintPanel>() ?? this;
+        DesConfig ??= new XmlData(ConfigName.Describe);
         string title, content;
         var left = false;
         if (DesConfig != null && DesConfig.ContainsKey(id))

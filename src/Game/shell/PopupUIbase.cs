@@ -313,13 +313,22 @@ public class PopupUIbase : BaseGmManage, IBackLayer
     }
 }
 
-/// <summary>The popup root: a stack of the popups it holds.</summary>
+/// <summary>
+/// The popup root, an object of the start-up scene: a stack of the popups it holds. When it is created it registers
+/// itself and creates the dialog under itself (the title screen's dialog, made later, replaces it in the registry).
+/// </summary>
 public sealed class PopupUIManage : BaseGmManage
 {
     public Stack<PopupUIbase> currentPopup = new();
 
+    private bool _initialised;
+
+    protected override void Awake() => Init();
+
     public override void Init()
     {
+        if (_initialised) return;
+        _initialised = true;
         AddObject(this);
         var hint = LoadResource.LoadResourceByPath<HintPanel>(ResourcePath.UIPopupPath, Node);
         if (hint != null) AddObject(hint);
