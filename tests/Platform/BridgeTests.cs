@@ -120,6 +120,7 @@ public class BridgeTests : PlatformTest
     public void The_advert_unit_is_a_setting_of_the_installation()
     {
         Assert.Equal("p5wxjr8ea0tqm6hybv", PlatformSettings.AdUnitId);
+        Assert.Equal(5, PlatformSettings.RecordingsKept); // as shipped
         var folder = Path.Combine(TempDir, "install");
         Directory.CreateDirectory(folder);
         File.WriteAllText(Path.Combine(folder, "Platform.xml"), "<PlatformSettings><RewardedVideo unitId=\"other0unit\"/></PlatformSettings>");
@@ -248,7 +249,8 @@ public class RecordingTests : PlatformTest
 
             Sdk.SetRecord();
             Press("确定");
-            Assert.Equal(("系统提示", "分享成功! 获得秘宝卷一个"), (DialogTitle, DialogText));
+            // The desktop keeps the video in its folder and names it.
+            Assert.Equal(("系统提示", "分享成功! 获得秘宝卷一个\n录像保存在：" + _recorder.LastVideoPath), (DialogTitle, DialogText));
             Press("确定");
             Assert.Equal("collection", Spine.Calls.Last());
             Assert.Equal(0, Sdk.IsAtRecord);
@@ -296,6 +298,70 @@ public class RecordingTests : PlatformTest
         private readonly FakeCapture _inner = new();
         public bool Broken;
         public CanvasPixels? CaptureCanvas() => Broken ? throw new InvalidOperationException("device lost") : _inner.CaptureCanvas();
+    }
+
+    private void RecordFor(int ms)
+    {
+        Sdk.SetRecord();
+        RunClock(ms);
+        Sdk.SetRecord();
+        Sdk.SetRecord(); // the share's offer
+        Press("确定");
+        CloseDialogs();
+    }
+
+    // recordings kept, recordings made: the newest ones stay, the one just made among them
+    [Theory]
+    [InlineData(5, 7)]
+    [InlineData(3, 3)]
+    [InlineData(1, 3)]
+    public void Starting_a_recording_keeps_only_the_newest_ones_within_the_number_kept(int kept, int made)
+    {
+        var recorder = new FrameRecorder(writeInBackground: false, kept: () => kept);
+        Sdk.Recorder = recorder;
+        Host.CanvasCapture = _capture;
+        var folders = new List<string>();
+        for (int i = 0; i < made; i++)
+        {
+            RecordFor(4000);
+            folders.Add(recorder.LastVideoPath!);
+            Now.Advance(TimeSpan.FromMinutes(1));
+        }
+        Assert.Equal(folders.TakeLast(Math.Min(kept, made)).Order(), Directory.GetDirectories(Recordings).Order());
+    }
+
+    [Fact]
+    public void Old_recordings_that_hold_other_files_and_other_folders_are_never_deleted()
+    {
+        var recorder = new FrameRecorder(writeInBackground: false, kept: () => 1);
+        Sdk.Recorder = recorder;
+        Host.CanvasCapture = _capture;
+        RecordFor(4000);
+        var first = recorder.LastVideoPath!;
+        File.WriteAllText(Path.Combine(first, "notes.txt"), "mine");
+        var other = Directory.CreateDirectory(Path.Combine(Recordings, "holiday")).FullName;
+        Now.Advance(TimeSpan.FromMinutes(1));
+        RecordFor(4000);
+        Assert.True(Directory.Exists(first));
+        Assert.True(Directory.Exists(other));
+        Assert.True(Directory.Exists(recorder.LastVideoPath));
+    }
+
+    [Theory]
+    [InlineData("<Recording kept=\"2\"/>", 2, false)]
+    [InlineData("", 5, false)]
+    [InlineData("<Recording kept=\"0\"/>", 5, true)]
+    [InlineData("<Recording kept=\"many\"/>", 5, true)]
+    public void The_recordings_kept_are_a_setting_of_the_installation(string element, int kept, bool logged)
+    {
+        var folder = Path.Combine(TempDir, "install");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "Platform.xml"), $"<PlatformSettings>{element}</PlatformSettings>");
+        DataFolders.ReadOnlyRoot = folder;
+        PlatformSettings.Reset();
+        using var errors = new Tests.Data.LogCapture((level, _) => level == LogLevel.Error);
+        Assert.Equal(kept, PlatformSettings.RecordingsKept);
+        Assert.Equal(logged, errors.Lines.Count > 0);
     }
 
     [Fact]

@@ -414,7 +414,7 @@ public sealed class AndroidSDK : BaseGmManage
         try
         {
             Sharer.Share(Recorder.LastVideoPath,
-                _ => Post(() => ShareVideoSuccess(share)),
+                result => Post(() => ShareVideoSuccess(share, result.TryGetValue("path", out var path) ? path as string : null)),
                 message => Post(() => ShareFailed(share, message)));
         }
         catch (Exception e)
@@ -430,12 +430,19 @@ public sealed class AndroidSDK : BaseGmManage
         Log.Info("分享失败 ：" + message);
     }
 
-    // Each share of a recorded video rewards once: a repeated result of the same share is ignored.
-    private void ShareVideoSuccess(int share)
+    /// <summary>The second line of the share's dialog when the share names where the video stays.</summary>
+    public const string SavedInText = "录像保存在：";
+
+    // Each share of a recorded video rewards once: a repeated result of the same share is ignored. A share that keeps
+    // the video on this machine (the desktop's) names its folder in the dialog.
+    private void ShareVideoSuccess(int share, string? path)
     {
         if (share != _share) return;
         _share++;
-        EconomyDialog.Show("系统提示", "分享成功! 获得秘宝卷一个", new[] { "确定" }, new Action[]
+        var text = "分享成功! 获得秘宝卷一个";
+        // The dialog unescapes its text: the path's backslashes (Windows) are escaped to stand as they are.
+        if (!string.IsNullOrEmpty(path)) text += "\n" + SavedInText + path.Replace("\\", "\\\\");
+        EconomyDialog.Show("系统提示", text, new[] { "确定" }, new Action[]
         {
             () =>
             {

@@ -8,7 +8,8 @@ namespace Game;
 /// second (on the default clock, so a paused game is recorded too) into a numbered PNG sequence
 /// in a new folder under "Recordings" of the user's data folder; the folder is the video's path.
 /// The pictures are encoded and written off the main thread, in order; when writing falls behind,
-/// frames are skipped rather than held in memory. Recording needs the backend's canvas capture.
+/// frames are skipped rather than held in memory. Starting a recording deletes the oldest recordings
+/// beyond the number kept (a platform setting). Recording needs the backend's canvas capture.
 /// </summary>
 public sealed class FrameRecorder : IScreenRecorder
 {
@@ -17,6 +18,7 @@ public sealed class FrameRecorder : IScreenRecorder
     private const int MaxFramesWaiting = 6;
 
     private readonly Func<string> _root;
+    private readonly Func<int> _kept;
     private readonly bool _background;
     private readonly object _gate = new();
     private Task _writes = Task.CompletedTask;
@@ -32,10 +34,12 @@ public sealed class FrameRecorder : IScreenRecorder
     private Action<int, string>? _onError;
 
     /// <param name="root">The folder that holds the recordings (default: "Recordings" in the user's data folder).</param>
-    /// <param name="writeInBackground">False writes each picture at once on the caller's thread (tests).</param>
-    public FrameRecorder(Func<string>? root = null, bool writeInBackground = true)
+    /// <param name="writeInBackground">False writes each picture (and deletes old recordings) at once on the caller's thread (tests).</param>
+    /// <param name="kept">How many recordings, the new one included, stay when one starts (default: the platform setting).</param>
+    public FrameRecorder(Func<string>? root = null, bool writeInBackground = true, Func<int>? kept = null)
     {
         _root = root ?? (() => Path.Combine(DataFolders.WritableRoot, FolderName));
+        _kept = kept ?? (() => PlatformSettings.RecordingsKept);
         _background = writeInBackground;
     }
 
@@ -69,6 +73,7 @@ public sealed class FrameRecorder : IScreenRecorder
             Log.Error("recording folder not created: " + e.Message);
             return false;
         }
+        DeleteOldRecordings(folder);
         _capture = capture;
         _folder = folder;
         _limitReached = null;
@@ -122,6 +127,62 @@ public sealed class FrameRecorder : IScreenRecorder
         for (int n = 2; Directory.Exists(folder); n++) folder = Path.Combine(root, stamp + "-" + n);
         Directory.CreateDirectory(folder);
         return folder;
+    }
+
+    private static readonly System.Text.RegularExpressions.Regex RecordingName = new(@"^(\d{8}-\d{6})(?:-(\d{1,6}))?$");
+
+    /// <summary>
+    /// The recordings beside <paramref name="newest"/> beyond the number kept go, oldest first. Only folders of
+    /// this recorder (a date-time name holding nothing but its pictures) are ever deleted.
+    /// </summary>
+    private void DeleteOldRecordings(string newest)
+    {
+        var root = Path.GetDirectoryName(newest)!;
+        int kept = Math.Max(1, _kept());
+        List<string> old;
+        try
+        {
+            old = Directory.GetDirectories(root)
+                .Where(d => d != newest)
+                .Select(d => (Path: d, Match: RecordingName.Match(Path.GetFileName(d))))
+                .Where(x => x.Match.Success)
+                .OrderByDescending(x => x.Match.Groups[1].Value, StringComparer.Ordinal)
+                .ThenByDescending(x => x.Match.Groups[2].Success ? int.Parse(x.Match.Groups[2].Value, CultureInfo.InvariantCulture) : 1)
+                .Skip(kept - 1)
+                .Select(x => x.Path)
+                .ToList();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("old recordings not listed: " + e.Message);
+            return;
+        }
+        if (old.Count == 0) return;
+        if (_background) Task.Run(() => DeleteRecordings(old));
+        else DeleteRecordings(old);
+    }
+
+    private static void DeleteRecordings(List<string> folders)
+    {
+        foreach (var folder in folders)
+        {
+            try
+            {
+                if (Directory.EnumerateDirectories(folder).Any()
+                    || Directory.EnumerateFiles(folder).Any(f => !Path.GetFileName(f).StartsWith("frame_", StringComparison.Ordinal)
+                                                                 || !f.EndsWith(".png", StringComparison.Ordinal)))
+                {
+                    Log.Warning("recording folder kept, it holds more than its pictures: " + folder);
+                    continue;
+                }
+                Directory.Delete(folder, recursive: true);
+                Log.Info("old recording deleted: " + folder);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning("old recording not deleted: " + e.Message);
+            }
+        }
     }
 
     // On the main thread, from the default clock.

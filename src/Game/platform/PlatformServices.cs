@@ -39,7 +39,7 @@ public interface IVideoShare
 
 /// <summary>
 /// The platform's settings that ship with the installation ("Platform.xml" in the data folder):
-/// the rewarded-video advert unit and the base addresses of the game servers.
+/// the rewarded-video advert unit, the base addresses of the game servers and how many recordings are kept.
 /// </summary>
 public static class PlatformSettings
 {
@@ -57,6 +57,22 @@ public static class PlatformSettings
         _adUnitId = null;
         _doc = null;
     }
+
+    /// <summary>The recordings kept when a new one starts (the newest ones; "Recording/@kept", at least 1, default 5).</summary>
+    public static int RecordingsKept
+    {
+        get
+        {
+            var text = Document()?.SelectSingleNode("PlatformSettings/Recording/@kept")?.Value;
+            if (text == null) return DefaultRecordingsKept;
+            if (int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) && n >= 1)
+                return n;
+            Log.Error($"platform settings: recordings kept '{text}' is not a whole number of at least 1; {DefaultRecordingsKept} are kept");
+            return DefaultRecordingsKept;
+        }
+    }
+
+    public const int DefaultRecordingsKept = 5;
 
     /// <summary>The base address of the game server named <paramref name="name"/>; empty (logged) when the settings have none.</summary>
     public static string GameServer(string name)

@@ -125,15 +125,24 @@ public class PopupUIbase : BaseGmManage, IBackLayer
         if (Node.ActiveInHierarchy) StartCoroutine(MaskOrderCheck());
     }
 
+    /// <summary>A popup that stays in front of popups brought forward while it is shown (the story).</summary>
+    public virtual bool StaysInFront => false;
+
     /// <summary>
-    /// A shown popup comes in front of everything beside it again, popups opened after it included: its mask
-    /// directly behind it, and its mask action on top of the shared stack. A hidden popup is left as it is.
+    /// A shown popup comes in front of everything beside it again, popups opened after it included (except one
+    /// that stays in front): its mask directly behind it, and its mask action on top of the shared stack. A hidden
+    /// popup is left as it is.
     /// </summary>
     public void BringToFront()
     {
         if (!isShow) return;
         if (mask is { IsAlive: true } && !maskIsChild && mask.Node.Parent == Node.Parent) mask.Node.SetAsLastSibling();
         Node.SetAsLastSibling();
+        // A shown popup that holds the whole screen to the end (the story) stays in front of it.
+        if (Node.Parent != null)
+            foreach (var sibling in Node.Parent.Children.ToList())
+                if (sibling != Node && sibling.GetComponent<PopupUIbase>() is { isShow: true, StaysInFront: true })
+                    sibling.SetAsLastSibling();
         if (actionStack is not { Count: > 0 } stack) return;
         var entries = stack.ToList(); // top first
         var mine = entries.FindIndex(e => e.owner == this);

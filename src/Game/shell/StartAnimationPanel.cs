@@ -47,6 +47,9 @@ public sealed class StartAnimationPanel : PopupUIbase, INewspaperStory
     public static readonly string[] PaperNames = { "KaoLaRiBao", "HuanQiuRiBao", "JinJiXunRiBao", "GuoMingRiBao" };
 
     private const float PageTime = 0.6f;
+
+    /// <summary>The story holds the screen to its last page: a dialog brought forward stays behind it.</summary>
+    public override bool StaysInFront => true;
     private const float SignTime = 1f;
     private static readonly Vector2 PageRest = new(20, 0);
 
