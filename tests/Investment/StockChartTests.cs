@@ -59,7 +59,7 @@ public class StockChartTests : InvestScreensTest
     }
 
     [Fact]
-    public void The_detail_chart_marks_the_price_and_labels_the_high_and_low_points_it_draws()
+    public void The_detail_chart_marks_the_price_and_labels_its_high_and_low_points_with_the_highest_and_lowest_prices_ever()
     {
         var detail = Popup<StockInfoPanel>();
         var s = Player.stock.stocklist[0];
@@ -67,6 +67,7 @@ public class StockChartTests : InvestScreensTest
         s.stock.History = new List<float> { 10, 12, 9 };
         s.stock.SellNum = 11;
         s.stock.pastMaxPrice = 12.7f; // a price between two closes, above every close shown
+        s.stock.pastMinPrice = 8.456f; // long ago, before the closes shown
         detail.Show(s);
         Ui.Advance(0.3f);
         var line = detail.linePanel!;
@@ -77,8 +78,8 @@ public class StockChartTests : InvestScreensTest
 
         var high = detail.listtemp[0];
         var low = detail.listtemp[1];
-        Assert.Equal(("12.00", ConfigColor.red), (high.Text, high.Color));
-        Assert.Equal(("9.00", ConfigColor.greenColor), (low.Text, low.Color));
+        Assert.Equal(("12.70", ConfigColor.red), (high.Text, high.Color));
+        Assert.Equal(("8.46", ConfigColor.greenColor), (low.Text, low.Color));
         Assert.True(high.Node.LocalPosition.Y > low.Node.LocalPosition.Y);
         var marker = line.Node.Find("red")!;
         Assert.True(marker.ActiveSelf);

@@ -114,10 +114,14 @@ public sealed class StockInfoPanel : PopupUIbase
             else InvestLinks.AmountPopup?.ShowRaw("出售股票", s, true);
         });
 
-        DrawChart(d.conterPrice, s.history, s.sellPrice);
+        DrawChart(d.conterPrice, s.history, s.sellPrice, d.pastMaxPrice, d.pastMinPrice);
     }
 
-    private void DrawChart(float reference, IReadOnlyList<float> closes, float price)
+    /// <summary>
+    /// The chart of the closes and the price; its highest and lowest points carry the labels of the highest and the
+    /// lowest price ever set (<paramref name="pastMax"/>, <paramref name="pastMin"/>), coloured by the points they mark.
+    /// </summary>
+    private void DrawChart(float reference, IReadOnlyList<float> closes, float price, float pastMax, float pastMin)
     {
         if (linePanel == null) return;
         chart = StockChart.Draw(linePanel, reference, closes, price);
@@ -128,8 +132,8 @@ public sealed class StockInfoPanel : PopupUIbase
         var high = chart.Highest;
         var low = chart.Lowest;
         if (low.Value != high.Value)
-            ValueLabel(0, dataList[high.Point], high.Value, high.Value > reference ? ConfigColor.red : ConfigColor.Black, above: true);
-        var lowLabel = ValueLabel(1, dataList[low.Point], low.Value, low.Value < reference ? ConfigColor.greenColor : ConfigColor.Black, above: false);
+            ValueLabel(0, dataList[high.Point], pastMax, high.Value > reference ? ConfigColor.red : ConfigColor.Black, above: true);
+        var lowLabel = ValueLabel(1, dataList[low.Point], pastMin, low.Value < reference ? ConfigColor.greenColor : ConfigColor.Black, above: false);
         // The low label steps down out of the high label's way when the two would overlap.
         if (low.Value != high.Value && listtemp.Count > 0 && lowLabel != listtemp[0])
         {
@@ -140,7 +144,7 @@ public sealed class StockInfoPanel : PopupUIbase
         }
     }
 
-    /// <summary>The value label <paramref name="index"/> (0 the high, 1 the low) at a point, reading the value it marks.</summary>
+    /// <summary>The value label <paramref name="index"/> (0 the high, 1 the low) at a point, reading <paramref name="value"/>.</summary>
     private Label ValueLabel(int index, DataSturt point, float value, Color color, bool above)
     {
         while (listtemp.Count <= index)
