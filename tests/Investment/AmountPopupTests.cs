@@ -239,14 +239,15 @@ public class AmountPopupTests : InvestScreensTest
     }
 
     [Fact]
-    public void A_transfer_out_of_nothing_moves_nothing_and_keeps_the_tax_card()
+    public void A_transfer_out_of_nothing_moves_nothing_and_uses_the_tax_card_up()
     {
         Player.setting.Userevenue = true;
         double company = Food.money, personal = Player.flowMoney;
         _popup.ShowOutMoney(Food);
         Ui.Advance(0.3f);
         Ok();
-        Assert.True(Player.setting.Userevenue);
+        Assert.False(Player.setting.Userevenue);
+        Assert.False(_popup.isShow);
         Assert.Equal((company, personal), (Food.money, Player.flowMoney));
         Assert.Equal(0, Food.companyData.NowStatisticData.OutNumTransferout);
         Assert.False(DialogShown);

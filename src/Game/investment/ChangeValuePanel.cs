@@ -244,8 +244,8 @@ public sealed class ChangeValuePanel : PopupUIbase, IAmountPopup
     }, () => ConfirmOut(com));
 
     /// <summary>
-    /// Moves the chosen sum out of the company: refused beyond the company's money; nothing happens for 0 (the tax
-    /// card stays); a sum within the tax card's ceiling uses the card up.
+    /// Moves the chosen sum out of the company: refused beyond the company's money; a sum within the tax card's
+    /// ceiling uses the card up, a sum of 0 too (which moves no money).
     /// </summary>
     private void ConfirmOut(Company com)
     {
@@ -254,7 +254,11 @@ public sealed class ChangeValuePanel : PopupUIbase, IAmountPopup
             EconomyDialog.Notice("提示", NoCompanyMoneyText);
             return;
         }
-        if (!(total > 0)) return;
+        if (!(total > 0))
+        {
+            com.play.setting.Userevenue = false;
+            return;
+        }
         com.companyData.NowStatisticData.OutNumTransferout += total;
         var credit = AmountRules.OutCredit(com, total);
         com.UseMoney(total);
