@@ -97,6 +97,24 @@ public class StartupTests : StartupTest
     }
 
     [Fact]
+    public void The_platforms_music_notices_stop_and_start_the_background_music_while_the_spine_lives()
+    {
+        Launch();
+        var bgm = MusicManage.bgm!;
+        Assert.True(bgm.IsPlaying);
+        AndroidSDK.RaiseMusicNotice(false, "");
+        Assert.False(bgm.IsPlaying);
+        AndroidSDK.RaiseMusicNotice(true, "{}");
+        Assert.True(bgm.IsPlaying);
+        AndroidSDK.RaiseMusicNotice(true, "");
+        Assert.True(bgm.IsPlaying);
+
+        Spine.Node.Destroy(); // a spine that is gone no longer listens
+        AndroidSDK.RaiseMusicNotice(false, "");
+        Assert.True(bgm.IsPlaying);
+    }
+
+    [Fact]
     public void First_launch_loads_only_the_common_tables()
     {
         Launch();

@@ -56,11 +56,16 @@ public sealed class AndroidSDK : BaseGmManage
     public Action<string>? OnAgeCallBack;
     public Action? InitOKCallBack;
 
-#pragma warning disable CS0067 // the platform would raise them; nothing in the game does
-    /// <summary>The platform would switch the music on or off through these; nothing raises them.</summary>
+    /// <summary>The platform switches the music on or off through these (the text is not used); the game spine listens.</summary>
     public static event Action<string>? Setmusicopen;
     public static event Action<string>? Setmusicclose;
-#pragma warning restore CS0067
+
+    /// <summary>The platform's music notice: on (<paramref name="open"/>) or off. Nothing in the game raises it.</summary>
+    public static void RaiseMusicNotice(bool open, string text)
+    {
+        if (open) Setmusicopen?.Invoke(text);
+        else Setmusicclose?.Invoke(text);
+    }
 
     public IRewardedVideo Video { get; set; } = null!;
     public IScreenRecorder Recorder { get; set; } = null!;

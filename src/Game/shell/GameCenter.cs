@@ -126,6 +126,19 @@ public partial class GameCenter : BaseGmManage
         SetUpSound(host);
         loadingView = Node.Find("Loading");
         loadingView?.SetActive(false);
+        AndroidSDK.Setmusicopen += MusicOn;
+        AndroidSDK.Setmusicclose += MusicOff;
+    }
+
+    // The platform's music notices start and stop the background music.
+    private static void MusicOn(string _)
+    {
+        if (MusicManage.bgm is { IsAlive: true } bgm && !bgm.IsPlaying) bgm.Play();
+    }
+
+    private static void MusicOff(string _)
+    {
+        if (MusicManage.bgm is { IsAlive: true } bgm) bgm.Stop();
     }
 
     private EngineHost? _host;
@@ -144,6 +157,8 @@ public partial class GameCenter : BaseGmManage
         if (Single == this) Single = null;
         if (GameLinks.Spine == this) GameLinks.Spine = null;
         if (_host != null) _host.App.FocusChanged -= OnApplicationFocus;
+        AndroidSDK.Setmusicopen -= MusicOn;
+        AndroidSDK.Setmusicclose -= MusicOff;
         gameTick?.Destroy();
         gameTick = null;
         ObjectManage.GM.Destroy();
