@@ -70,17 +70,14 @@ public class DayStepTests : SpineTest
     }
 
     [Fact]
-    public void The_day_step_resets_the_clock_counters_lowers_the_discount_days_and_saves_the_start_of_the_new_day()
+    public void The_day_step_resets_the_clock_counters_and_saves_the_start_of_the_new_day()
     {
         var p = StartNewGame();
-        Center.fubaoDays = 7;
-        Center.fuliDays = 0;
         Center.nowTick = 17;
         Center.frameTick = 9;
         Center.stocknum = 3;
         Center.GOToNextDay();
         Assert.Equal((0, 0, 0), (Center.nowTick, Center.frameTick, Center.stocknum));
-        Assert.Equal((6, -1), (Center.fubaoDays, Center.fuliDays));
         var saved = RecordJson.FromJson<PlayerData>(ReadSave("SaveFile.sav")!);
         Assert.Equal(new SaveTime(1970, 1, 2).Day, saved.NowTime!.Day);
         Assert.Equal((0, 0), (saved.NowTick, saved.NowFarme));

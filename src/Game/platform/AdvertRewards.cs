@@ -230,6 +230,9 @@ public sealed class AdvertRewards
             case AdAwardType.revenue:
                 play.AddCollect(Unit.Revenue, 1);
                 break;
+            case AdAwardType.fubao:
+            case AdAwardType.yaochang:
+                break; // no screen asks for these two; their cooldown slots stay in the record
             case AdAwardType.Treasurecard:
                 if (install == null) break;
                 CountCard(ref install.Record.Treasurecard_AdNum, Unit.AwardTreasurecard, Unit.Treasurecard);

@@ -131,7 +131,7 @@ public partial class GameCenter
         }
     }
 
-    /// <summary>The day step: counters reset, discount days lowered, the day settled and saved, the date rolled, a refresh.</summary>
+    /// <summary>The day step: counters reset, the day settled and saved, the date rolled, a refresh.</summary>
     public void GOToNextDay()
     {
         var play = player;
@@ -139,8 +139,6 @@ public partial class GameCenter
         nowTick = 0;
         frameTick = 0;
         stocknum = 0;
-        fubaoDays -= 1;
-        fuliDays -= 1;
         play.AccountOnDay();
         Hud?.SetDayChange(play.time);
         RefeshView();

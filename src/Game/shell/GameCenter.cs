@@ -48,10 +48,6 @@ public partial class GameCenter : BaseGmManage
     /// <summary>Real-world start of the game in whole Unix seconds, as text; saved with the game.</summary>
     public string starGameTime = "";
 
-    /// <summary>Days left of the surgery and medicine discount rewards (0 or less: none); each day step lowers them.</summary>
-    public int fubaoDays;
-    public int fuliDays;
-
     /// <summary>The message log popup and the newspaper popup, each created on first use.</summary>
     public MessagePanel? messagepanel;
     public BaseGmManage? paperPanel;
