@@ -240,7 +240,7 @@ public class RaceScreenTests : EconomyTest
         for (int i = 0; i < 60 && !DialogShown; i++) Ui.Advance(0.1f);
         var rank = Model.GetplayerData()!.Rank;
         Assert.Equal($"很遗憾本次只有{rank + 1}名，未获得奖励，请再接再厉。", DialogText);
-        Assert.EndsWith("\n当前效果:无", Text("Result"));
+        Assert.Equal(RaceRules.RulesText, Text("Result")); // no effect line at all
     }
 
     [Fact]

@@ -131,9 +131,8 @@ public sealed class RobotRacePanel : BaseGmManage
                     case RaceRules.Tile.Results:
                         tile?.Node.SetActive(true);
                         btnJoin?.Node.SetActive(false);
-                        rules += robot.Rank is >= 0 and <= 2
-                            ? RaceRules.EffectText(p, data.Comid, race.addtionValue[robot.Rank])
-                            : RaceRules.NoEffect;
+                        // Only the first three places have an effect; a lower place adds no effect line.
+                        if (robot.Rank is >= 0 and <= 2) rules += RaceRules.EffectText(p, data.Comid, race.addtionValue[robot.Rank]);
                         break;
                     case RaceRules.Tile.Closed:
                         ShowJoin(false, "报名\n已截止", null);
