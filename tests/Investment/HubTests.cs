@@ -109,6 +109,19 @@ public class HubTests : InvestScreensTest
     }
 
     [Fact]
+    public void The_stock_buttons_chart_draws_the_index_closes_and_the_index_now_around_its_reference()
+    {
+        var market = Player.stock;
+        market.stocklistData.history = new List<float> { market.stocklistData.conterPrice, market.stocklistData.conterPrice * 1.1f };
+        _hub.SetButtonPanel(true);
+        var expected = StockChart.Build(market.stocklistData.conterPrice, market.ListHistory, market.GetIndexNum(),
+            _hub.linePanel!.Node.Size.Y, _hub.linePanel.CellHeight).Points;
+        Assert.Equal(3, _hub.dataList.Count); // two closes and the index now
+        Assert.Equal(expected, _hub.dataList);
+        Assert.Equal(expected.Select(q => new ChartPoint(q.xValue, q.yValue)), _hub.linePanel.Lines[0]);
+    }
+
+    [Fact]
     public void The_race_and_trade_buttons_show_the_score_the_last_champion_and_the_offers()
     {
         Assert.True(Player.robotManage.data.PhaseNum <= 1 && Player.robotManage.nowSkip != 2);

@@ -129,6 +129,18 @@ public class TradeScreenTests : InvestScreensTest
     }
 
     [Fact]
+    public void Without_a_company_a_regeneration_spends_nothing_and_keeps_the_offers()
+    {
+        _keeper.AdTradeNum = 1;
+        var offers = Player.ListTradeData.ToList();
+        Player.myPLine.productLine.Clear();
+        Tap(_trade, "Buttons/Btns/btnUpdata");
+        Assert.Equal(1, _keeper.AdTradeNum);
+        Assert.Equal(offers, Player.ListTradeData);
+        Assert.False(DialogShown); // no "spent one chance" for nothing
+    }
+
+    [Fact]
     public void Back_hides_the_screen_and_pools_its_rows()
     {
         Tap(_trade, "Buttons/Btns/btnBack");
