@@ -52,6 +52,59 @@ public class CompanyScreenPlayTests : CompanyScreenTest
     }
 
     [Fact]
+    public void The_general_redraw_prices_an_open_batch_purchase_at_the_new_days_prices_and_keeps_its_counts()
+    {
+        OpenAndDismissTips();
+        Click(Content + "/Buy/head/batchBuy");
+        var milk = BuyRow("1003");
+        Click(milk, "root/add1");
+        Player.itemPrices.GetItem("1003").BuyPrice = 37; // a new day's price
+        Screen.RefreshView();
+        float price = Player.GetItemBuyPrice("1003", "1");
+        Assert.Equal("单价:" + CompanyScreenRules.Whole(price), Text(milk, "root/Money"));
+        Assert.Equal("总价:" + CompanyScreenRules.Whole(price * 100), Text(milk, "root/Totla"));
+        Assert.Equal(100, milk.num);
+        Assert.True(Screen.buyRawPanel!.isShow);
+    }
+
+    /// <summary>Lets the default clock run on without a press, as a player who let go waits.</summary>
+    private void Wait(int ms)
+    {
+        for (int t = 0; t < ms; t += 10)
+        {
+            Clock.Advance(10);
+            Ui.Frames(1);
+        }
+    }
+
+    [Fact]
+    public void Held_steppers_repeat_in_the_hiring_and_line_staffing_popups_and_stop_when_let_go()
+    {
+        OpenAndDismissTips();
+        Click("Com/Staffs/btnhire");
+        CloseDialogs();
+        Hold(Hire + "/Add1", 620); // at once, then at 500, 550 and 600 ms
+        Assert.Equal("4", Text(Hire + "/Num"));
+        Wait(300);
+        Assert.Equal("4", Text(Hire + "/Num"));
+        Hold(Hire + "/Minus1", 560);
+        Assert.Equal("1", Text(Hire + "/Num"));
+        Hold(Hire + "/Add10", 10); // a short press steps once
+        Assert.Equal("5", Text(Hire + "/Num")); // capped by the free rooms
+        Click(Hire + "/OK");
+
+        Click(ProductionCards.Single(), "productPanel/manageBtn");
+        Hold(Staff + "/manageStaffPanel/btns/Add1", 620);
+        Assert.Equal("当前生产人员：7/10", Text(Staff + "/manageStaffPanel/info/staffs"));
+        Wait(300);
+        Assert.Equal("空闲人员：1", Text(Staff + "/manageStaffPanel/info/vacancyStaffs"));
+        Hold(Staff + "/manageStaffPanel/btns/Minus1", 560);
+        Assert.Equal("当前生产人员：4/10", Text(Staff + "/manageStaffPanel/info/staffs"));
+        Click(Staff + "/Cancel");
+        Assert.Equal(3, Production(Food).StaffNum);
+    }
+
+    [Fact]
     public void A_company_is_played_from_the_screen()
     {
         OpenAndDismissTips();
