@@ -4,7 +4,8 @@ namespace Engine;
 
 /// <summary>
 /// The key-value preference store of the install, kept as a small JSON file in the per-user folder and
-/// written (atomically) on every change.
+/// written (atomically) on every change. A file that cannot be read is kept aside as "….damaged" and the store
+/// starts empty; a file that cannot be written leaves the values in memory and is logged once.
 /// </summary>
 public sealed class Preferences
 {
@@ -73,10 +74,16 @@ public sealed class Preferences
                 fs.Flush(true);
             }
             File.Move(tmp, _path, true);
+            _failing = false;
         }
         catch (Exception e)
         {
-            Log.Error($"preferences not saved: {e.Message}");
+            // Every change writes the file: one line while it keeps failing, not one per change.
+            if (_failing) return;
+            _failing = true;
+            Log.Error($"preferences not saved to {_path}: {e.Message} (further failures are not logged until a write succeeds)");
         }
     }
+
+    private bool _failing;
 }

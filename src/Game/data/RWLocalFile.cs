@@ -55,7 +55,8 @@ public static class RWLocalFile
     public static void SaveStringQueued(string text, string folder, string baseName)
     {
         var layer = Layer;
-        Enqueue(() => SaveStringCore(layer, text, folder, baseName));
+        var save = _save;
+        Enqueue(() => Finish(save, folder, SaveStringCore(layer, text, folder, baseName)));
     }
 
     /// <summary>
@@ -65,11 +66,70 @@ public static class RWLocalFile
     public static void WriteFileQueued(string folder, string fileName, string text)
     {
         var layer = Layer;
+        var save = _save;
         Enqueue(() =>
         {
+            Exception? failure = null;
             try { WriteFileCore(layer, folder, fileName, text); }
-            catch (Exception e) { Log.Error(e.ToString()); }
+            catch (Exception e)
+            {
+                Log.Error(e.ToString());
+                failure = e;
+            }
+            Finish(save, folder, failure);
         });
+    }
+
+    /// <summary>
+    /// How a save of the game ended, told on the writer thread once its files are written or have failed:
+    /// <paramref name="Failure"/> is the first failure, null when every file was written. A queued write outside a
+    /// save (<see cref="BeginSave"/>) is told only when it fails, with <paramref name="WholeSave"/> false.
+    /// </summary>
+    public readonly record struct SaveOutcome(string Folder, Exception? Failure, bool WholeSave);
+
+    /// <summary>Told of every <see cref="SaveOutcome"/>, on the writer thread.</summary>
+    public static event Action<SaveOutcome>? Outcome;
+
+    private sealed class SaveInProgress(string folder)
+    {
+        public readonly string Folder = folder;
+        public Exception? Failure;
+    }
+
+    [ThreadStatic] private static SaveInProgress? _save;
+
+    /// <summary>
+    /// The queued writes of the calling thread until the scope is disposed make one save of the game, whose
+    /// outcome is told once after the last of them.
+    /// </summary>
+    public static IDisposable BeginSave(string folder)
+    {
+        var save = new SaveInProgress(folder);
+        var outer = _save;
+        _save = save;
+        return new RestoreOnDispose(() =>
+        {
+            _save = outer;
+            Enqueue(() => Tell(new SaveOutcome(save.Folder, save.Failure, WholeSave: true)));
+        });
+    }
+
+    private static void Finish(SaveInProgress? save, string folder, Exception? failure)
+    {
+        if (save != null) save.Failure ??= failure;
+        else if (failure != null) Tell(new SaveOutcome(folder, failure, WholeSave: false));
+    }
+
+    private static void Tell(SaveOutcome outcome)
+    {
+        try
+        {
+            Outcome?.Invoke(outcome);
+        }
+        catch (Exception e)
+        {
+            Log.Error("a listener of the save outcome failed: " + e);
+        }
     }
 
     /// <summary>Waits until every queued write is done (the shell calls it before the game quits).</summary>
@@ -91,7 +151,8 @@ public static class RWLocalFile
             _tail = _tail.ContinueWith(_ => work(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
-    private static void SaveStringCore(IFileLayer layer, string text, string folder, string baseName)
+    // The failure (logged), or null when the save is on the disk.
+    private static Exception? SaveStringCore(IFileLayer layer, string text, string folder, string baseName)
     {
         var sav = folder + "/" + baseName + ".sav";
         var bank = folder + "/" + baseName + ".bank";
@@ -107,12 +168,14 @@ public static class RWLocalFile
                 layer.Move(bankTemp, bank);
             }
             layer.Move(savTemp, sav);
+            return null;
         }
         catch (Exception e)
         {
             Log.Error(e.ToString());
             TryDelete(layer, savTemp);
             TryDelete(layer, bankTemp);
+            return e;
         }
     }
 

@@ -106,9 +106,12 @@ public partial class PlayerInfo
             Log.Error("the game could not be saved: " + e);
             return;
         }
-        RWLocalFile.SaveStringQueued(text, SaveFolder, FileName.SaveFile);
-        SaveBank(text, ToolExent.toSaveTime(time));
-        AchievesManage.Current?.Save();
+        using (RWLocalFile.BeginSave(SaveFolder))
+        {
+            RWLocalFile.SaveStringQueued(text, SaveFolder, FileName.SaveFile);
+            SaveBank(text, ToolExent.toSaveTime(time));
+            AchievesManage.Current?.Save();
+        }
     }
 
     /// <summary>Adds a saved text to the snapshot ring, unless the newest snapshot has the same game date.</summary>

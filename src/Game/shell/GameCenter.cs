@@ -124,6 +124,7 @@ public partial class GameCenter : BaseGmManage
         loadingView?.SetActive(false);
         AndroidSDK.Setmusicopen += MusicOn;
         AndroidSDK.Setmusicclose += MusicOff;
+        ListenToSaves();
     }
 
     // The platform's music notices start and stop the background music.
@@ -155,6 +156,7 @@ public partial class GameCenter : BaseGmManage
         if (_host != null) _host.App.FocusChanged -= OnApplicationFocus;
         AndroidSDK.Setmusicopen -= MusicOn;
         AndroidSDK.Setmusicclose -= MusicOff;
+        StopListeningToSaves();
         gameTick?.Destroy();
         gameTick = null;
         ObjectManage.GM.Destroy();
