@@ -104,6 +104,41 @@ public sealed class MainScreenRoadTests : SpineTest
     }
 
     [Theory]
+    [InlineData(false)] // the company screen of the second company
+    [InlineData(true)]  // the company list
+    public void The_branch_markets_licence_button_opens_the_storeroom_and_back_returns_where_it_was(bool fromList)
+    {
+        var second = new Company(_p, "2");
+        _p.myPLine.AddIndustry(second);
+        _p.collect.AddItem(Unit.costumeBuilCard, 1, null); // the branch licence of type 2
+        BuildPanel market;
+        if (fromList)
+        {
+            Center.OpenScreen(0);
+            market = ((CommpanyList)Center.commpanyList!).buildPanel!;
+        }
+        else
+        {
+            Center.HideAllPanel();
+            ((ICompanyScreen)Center.industryInfo!).InitIndustry(second);
+            market = ((IndustryInfo)Center.industryInfo!).buildPanel!;
+        }
+        market.InitBuyBuild(second.typeid, true);
+        Ui.Advance(0.3f);
+        CloseDialogs();
+        ScreenHelpers.Tap(Ui, market.Node.Find("buttons/extendBtn")!);
+        CloseDialogs(); // the storeroom's first-use tip
+        Assert.False(market.isShow);
+        Assert.True(Hall.isCollect && Hall.IsActive());
+        Assert.Equal(new[] { "hub" }, ShownMainScreens());
+        Assert.Contains(Hall.StoreroomRows, r => r.labname!.Text == StockCards.Name(Unit.costumeBuilCard));
+
+        ScreenHelpers.Tap(Ui, Hub.Node.Find("Bottom/Back")!);
+        Assert.Equal(new[] { fromList ? "company list" : "company" }, ShownMainScreens());
+        if (!fromList) Assert.Same(second, ((IndustryInfo)Center.industryInfo!).industry);
+    }
+
+    [Theory]
     [InlineData(0, "company list")]
     [InlineData(1, "company")]
     [InlineData(2, "hub")]
