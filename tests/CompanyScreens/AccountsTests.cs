@@ -81,6 +81,43 @@ public class AccountsTests : CompanyScreensTest
         Assert.Equal("食品公司", Text(open, "NameTip/OpenBtn/nameTip"));
     }
 
+    [Fact]
+    public void Each_line_shows_its_own_figure_of_yesterday()
+    {
+        Player.time = new DateTime(1970, 1, 2);
+        var s = First.companyData.OldStatisticData;
+        // Every figure differs from every other, so a line fed by another line's figure shows the wrong number.
+        s.OutNumBranch = 101;
+        s.OutNumBusiness = 202;
+        s.OutNumStaff = 303;
+        s.OutNumPurchase = 404;
+        s.OutNumManager = 505;
+        s.OutNumResearch = 606;
+        s.OutNumAssemblyline = 707;
+        s.OutNumBuyBranch = 808;
+        s.OutNumBuyBusiness = 909;
+        s.OutNumBuyManager = 1010;
+        s.OutNumRecruit = 1111;
+        s.OutNumTransferout = 1212;
+        s.InComeNumSale = 20000;
+        s.InComeAccountIn = 30000;
+        s.InComeNumSoldBranch = 40000;
+        Open();
+        var open = Blocks[0].open!;
+        var expected = new (string Line, string Text)[]
+        {
+            ("OutNumBranch", "-101"), ("OutNumBusiness", "-202"), ("OutNumStaff", "-303"), ("OutNumPurchase", "-404"),
+            ("OutNumManager", "-505"), ("OutNumResearch", "-606"), ("OutNumAssemblyline", "-707"),
+            ("OutNumBuyBranch", "-808"), ("OutNumBuyBusiness", "-909"), ("OutNumBuyManager", "-1010"),
+            ("OutNumRecruit", "-1111"), ("OutNumTransferout", "-1212"),
+            ("InComeNumSale", "20000"), ("InComeAccountIn", "30000"), ("InComeSoldBranch", "40000"),
+        };
+        Assert.Equal(expected, expected.Select(e => (e.Line, Text(open, e.Line + "/Num"))));
+        var putaway = Blocks[0].Putaway!;
+        Assert.Equal("90000", Text(putaway, "InCome/Num"));
+        Assert.Equal("-7878", Text(putaway, "Expend/Num"));
+    }
+
     [Theory]
     [InlineData(900, 300, "900", "-300", "<color=#3B8F27>600</color>")]
     [InlineData(300, 900, "300", "-900", "<color=#BF3F3F>-600</color>")]
