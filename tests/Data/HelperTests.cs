@@ -137,8 +137,9 @@ public class VersionAssetTests
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Game.sln"))) dir = dir.Parent;
-        var path = Path.Combine(dir!.FullName, "assets", "resources", "Version.xml");
-        if (!File.Exists(path)) return;
+        Assert.True(dir != null, "the tests run outside the source tree: no Game.sln above " + AppContext.BaseDirectory);
+        var path = Path.Combine(dir.FullName, "assets", "resources", "Version.xml");
+        Assert.True(File.Exists(path), "no version asset at " + path);
         var asset = VersionAsseats.FromXml(File.ReadAllText(path));
         Assert.Equal(Unit.AppVersion, asset.GameVersion.Version);
         Assert.Equal(Unit.AppVersion, VersionAsseats.Current.GameVersion.Version);

@@ -10,7 +10,7 @@ public class ShippedDataTests
     public void EveryTableOfTheLoadListLoadsFromTheShippedBundles()
     {
         var folder = Path.Combine(AppContext.BaseDirectory, "data");
-        if (!File.Exists(Path.Combine(folder, "data.ab"))) return; // no configuration authored yet
+        Assert.True(File.Exists(Path.Combine(folder, "data.ab")), "the build shipped no bundle data.ab beside the tests");
         foreach (var difficulty in Enum.GetValues<DifficultyMode>())
         {
             using var _ = XmlLoad.UsePrivateCaches();
