@@ -28,7 +28,7 @@ public class StoryTests : SpineTest
         Unit.nowDifficulty = DifficultyMode.Hard;
         p.ShowStart();
         Assert.Equal(new[] { DifficultyMode.Hard }, TablesLoaded); // when it opens, not when it ends
-        Assert.Equal(p.StartStory.Select(s => s.title), Headlines(p));
+        Assert.Equal(StoryExpectations.Opening, Headlines(p));
         Assert.Equal("Z氏集团破产,董事长重症昏迷,仅留独子一间食品工厂", p.newPapers[3].labtitle!.Text);
         Assert.Single(ShownPages(p));
 
@@ -134,7 +134,7 @@ public class StoryTests : SpineTest
 
         Assert.False(File.Exists(SavePath("SaveFile.sav")));
         Assert.False(File.Exists(SavePath("SaveFile.bank")));
-        Assert.Equal(p.gameEnd.Select(s => s.title), Headlines(p));
+        Assert.Equal(StoryExpectations.Winning, Headlines(p));
         foreach (var page in p.newPapers)
             Assert.Equal("考拉75年3月1日  第" + (1885 + page.startShape) + "期", page.labtime!.Text);
         for (int i = 0; i < 3; i++) Next(p);
@@ -176,8 +176,8 @@ public class StoryTests : SpineTest
 
         p.ShowOver();
 
-        var expected = version switch { 1 => p.gameOver1, 2 => p.gameOver2, _ => p.gameOver3 };
-        Assert.Equal(expected.Select(s => s.title), Headlines(p));
+        var expected = version switch { 1 => StoryExpectations.GameOver1, 2 => StoryExpectations.GameOver2, _ => StoryExpectations.GameOver3 };
+        Assert.Equal(expected, Headlines(p));
         Assert.Equal("讣告：前任Z氏集团董事长辞世", p.newPapers[0].labtitle!.Text);
     }
 
@@ -243,7 +243,7 @@ public class GameEndStoryTests : SpineTest
         var story = Story!;
         Assert.True(story.Node.ActiveSelf);
         Assert.False(story.isStart);
-        Assert.Equal(p.gameOver3Headlines(), story.newPapers.Select(n => n.labtitle!.Text));
+        Assert.Equal(StoryExpectations.GameOver3, story.newPapers.Select(n => n.labtitle!.Text));
         Assert.False(RWLocalFile.IsHaveFile(SavePath("SaveFile.sav")));
         Assert.False(RWLocalFile.IsHaveFile(SavePath("SaveFile.bank")));
         Assert.True(Center.GamePause);
@@ -265,7 +265,7 @@ public class GameEndStoryTests : SpineTest
 
         var story = Story!;
         Assert.True(story.Node.ActiveSelf);
-        Assert.Equal("前任Z氏集团董事长日前康复出院\n医疗奇迹！", story.newPapers[0].labtitle!.Text);
+        Assert.Equal(StoryExpectations.Winning, story.newPapers.Select(n => n.labtitle!.Text));
         Assert.False(RWLocalFile.IsHaveFile(SavePath("SaveFile.sav")));
         Assert.False(RWLocalFile.IsHaveFile(SavePath("SaveFile.bank")));
         PageThrough(story);
@@ -273,10 +273,43 @@ public class GameEndStoryTests : SpineTest
     }
 }
 
+/// <summary>The headlines of the five stories, page 1 to 4, as the story texts are written.</summary>
 internal static class StoryExpectations
 {
-    /// <summary>The headlines of the game-over version for little hospital research (a new game has none).</summary>
-    public static string[] gameOver3Headlines(this PlayerInfo _) => new[]
+    public static readonly string[] Opening =
+    {
+        "各国股价、房价震荡！财务部：\n绝无次贷危机可能",
+        "制造业大规模裁员!\n次贷危机是如何形成的.",
+        "考拉市首富Z氏董事长：\n相信国家能够渡过难关!!!",
+        "Z氏集团破产,董事长重症昏迷,仅留独子一间食品工厂",
+    };
+
+    public static readonly string[] Winning =
+    {
+        "前任Z氏集团董事长日前康复出院\n医疗奇迹！",
+        "诺和平奖得主公布：\n推进医疗科技的商业巨子",
+        "巨浪中的舵手：\nZ氏集团沉浮纪",
+        "Z氏集团董事长急流勇退，\n商界传奇归隐田园",
+    };
+
+    public static readonly string[] GameOver1 =
+    {
+        "讣告：前任Z氏集团董事长辞世",
+        "诺和平奖得主公布：\n推进医疗科技的商业巨子",
+        "巨浪中的舵手：\nZ氏集团沉浮纪",
+        "Z氏集团董事长宣布隐退，\n继任者由董事会选定",
+    };
+
+    public static readonly string[] GameOver2 =
+    {
+        "讣告：前任Z氏集团董事长辞世",
+        "医疗机构回应收费高昂：\n成本提升，迫不得已",
+        "行业解密：职业经理人\n如何帮助企业提高效益",
+        "Z氏集团董事长宣布隐退，\n继任者由董事会选定",
+    };
+
+    /// <summary>The game-over version for little hospital research (a new game has none).</summary>
+    public static readonly string[] GameOver3 =
     {
         "讣告：前任Z氏集团董事长辞世",
         "如无资本注入，\n医疗科技未来数年将无寸进",
