@@ -77,7 +77,20 @@ public class BridgeTests : PlatformTest
         Assert.Equal(2, doc.RootElement.GetProperty("Diffculty").GetInt32());
         Assert.Equal("小明", doc.RootElement.GetProperty("role_name").GetString());
         Assert.Equal("", doc.RootElement.GetProperty("role_id").GetString());
-        Sdk.EventUpload("u-1", "", 2, "100", "200", "false"); // nothing is sent, nothing changes
+        Assert.Equal(new[] { "u-1", "", "100", "200", "true" },
+            new[] { "Id", "Level", "Enter_time", "Complete_time", "Has_complete" }.Select(k => doc.RootElement.GetProperty(k).GetString()));
+        Assert.Equal(AndroidSDK.BuildEvent("u-1", "", 2, "100", "200", "false"), Sdk.EventUpload("u-1", "", 2, "100", "200", "false"));
+    }
+
+    [Fact]
+    public void The_games_own_event_carries_the_install_id_the_games_start_and_now()
+    {
+        Host.Preferences.SetString("uuid", "u-9");
+        using var doc = JsonDocument.Parse(AndroidSDK.UploadEvent("", "true"));
+        var e = doc.RootElement;
+        Assert.Equal(("u-9", (int)Unit.nowDifficulty, Spine.starGameTime, Now.GetUtcNow().ToUnixTimeSeconds().ToString(), "true"),
+            (e.GetProperty("Id").GetString(), e.GetProperty("Diffculty").GetInt32(), e.GetProperty("Enter_time").GetString(),
+             e.GetProperty("Complete_time").GetString(), e.GetProperty("Has_complete").GetString()));
     }
 
     [Fact]

@@ -499,15 +499,18 @@ public sealed class AndroidSDK : BaseGmManage
 
     // ------------------------------------------------------------------ analytics
 
-    /// <summary>The analytics event: built and dropped, nothing is sent.</summary>
-    public void EventUpload(string id, string level, int diffculty, string enter_time, string complete_time, string has_complete) =>
-        _ = BuildEvent(id, level, diffculty, enter_time, complete_time, has_complete);
+    /// <summary>The analytics event: built and dropped, nothing is sent. The body it dropped is returned.</summary>
+    public string EventUpload(string id, string level, int diffculty, string enter_time, string complete_time, string has_complete) =>
+        BuildEvent(id, level, diffculty, enter_time, complete_time, has_complete);
 
-    /// <summary>The analytics event of the running game: the preference "uuid", its start time and now.</summary>
-    public static void UploadEvent(string level, string hasComplete)
+    /// <summary>
+    /// The analytics event of the running game: the preference "uuid", its start time and now; built and dropped
+    /// like every event. The body it dropped is returned.
+    /// </summary>
+    public static string UploadEvent(string level, string hasComplete)
     {
         var uuid = EngineHost.HasCurrent ? EngineHost.Current.Preferences.GetString("uuid") : "";
-        _ = BuildEvent(uuid, level, (int)Unit.nowDifficulty, GameLinks.Spine?.starGameTime ?? "",
+        return BuildEvent(uuid, level, (int)Unit.nowDifficulty, GameLinks.Spine?.starGameTime ?? "",
             RealTime.UnixSeconds().ToString(CultureInfo.InvariantCulture), hasComplete);
     }
 
