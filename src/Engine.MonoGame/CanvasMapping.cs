@@ -45,6 +45,20 @@ public sealed class CanvasMapping
         return new PixelRect((windowWidth - w) / 2, (windowHeight - h) / 2, w, h);
     }
 
+    /// <summary>Room the window's frame takes around its client area (title bar and borders), in pixels.</summary>
+    public const int WindowFrame = 48;
+
+    /// <summary>
+    /// The largest scale of the canvas whose window, frame included, fits a work area of that size (the screen
+    /// without its task bars and panels); 0 when the work area is unknown.
+    /// </summary>
+    public static float FittingScale(int workWidth, int workHeight, Vector2 canvasSize)
+    {
+        if (workWidth <= 0 || workHeight <= 0) return 0;
+        var scale = MathF.Min((workWidth - 16) / canvasSize.X, (workHeight - WindowFrame) / canvasSize.Y);
+        return scale > 0 ? scale : 0;
+    }
+
     /// <summary>A window pixel position as a canvas point. Points on the bars map outside the canvas
     /// (so nothing is hit there, and a drag that leaves the canvas keeps moving smoothly).</summary>
     public Vector2 WindowToCanvas(Vector2 window)

@@ -65,7 +65,7 @@ public sealed class EngineGame : XnaGame
     {
         _options = options;
         _mapping = new CanvasMapping(options.CanvasSize);
-        var scale = options.Scale > 0 ? Math.Clamp(options.Scale, 0.1f, 4f) : 0.75f;
+        var scale = options.Scale > 0 ? Math.Clamp(options.Scale, 0.1f, 4f) : 0.75f; // until the work area is known
         _graphics = new GraphicsDeviceManager(this)
         {
             GraphicsProfile = GraphicsProfile.HiDef,
@@ -119,16 +119,22 @@ public sealed class EngineGame : XnaGame
         Resized();
     }
 
-    /// <summary>A smaller window when 3/4 of the canvas does not fit the screen.</summary>
+    /// <summary>The largest window that fits the screen's work area (without its task bars), text as large as it can be.</summary>
     private void FitToDisplay()
     {
         try
         {
-            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-            if (mode.Height <= 0) return;
-            var scale = MathF.Min(0.75f, mode.Height * 0.88f / _options.CanvasSize.Y);
-            scale = MathF.Min(scale, mode.Width * 0.95f / _options.CanvasSize.X);
+            var scale = WorkArea.Find() is { } area ? CanvasMapping.FittingScale(area.Width, area.Height, _options.CanvasSize) : 0;
+            if (scale <= 0)
+            {
+                // No work area from the platform: the whole screen, less a guess at its panels.
+                var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+                if (mode.Height <= 0) return;
+                scale = CanvasMapping.FittingScale(mode.Width, (int)(mode.Height * 0.92f), _options.CanvasSize);
+            }
+            scale = MathF.Min(scale, 4f);
             if (scale < 0.2f) return;
+            Log.Info($"window scale {scale:F2}");
             var w = (int)MathF.Round(_options.CanvasSize.X * scale);
             var h = (int)MathF.Round(_options.CanvasSize.Y * scale);
             if (w == _graphics.PreferredBackBufferWidth && h == _graphics.PreferredBackBufferHeight) return;

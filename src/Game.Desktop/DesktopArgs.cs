@@ -7,7 +7,7 @@ public sealed class DesktopArgs
 {
     public const string Usage = """
         usage: Game.Desktop [options]
-          --scale S          window size as a factor of the 720x1280 canvas (default: 0.75, smaller on small screens)
+          --scale S          window size as a factor of the 720x1280 canvas (default: the largest that fits the screen's work area)
           --data-home DIR    keep saves and preferences in DIR instead of the user's data folder
           --scene NAME       open the scene NAME instead of the start-up scene (StockDemo: the stock tuning screen)
           --frames N         render N frames, then exit (with --shot: save the canvas first)

@@ -93,4 +93,18 @@ public class CanvasMappingTests
     {
         Assert.Equal(new PixelRect(px, py, pw, ph), CanvasMapping.CanvasRectToTarget(new Rect(x, y, w, h), Canvas));
     }
+
+    [Theory]
+    [InlineData(1920, 1040, 0.775f)] // a full HD screen less its task bar: the height decides
+    [InlineData(1366, 728, 0.53125f)] // a small laptop
+    [InlineData(3840, 2100, 1.603125f)] // a 4K screen: more than the canvas's own size
+    [InlineData(600, 2000, 0.81111f)] // a narrow, tall work area: the width decides
+    [InlineData(0, 0, 0f)] // unknown
+    public void The_default_window_is_the_largest_whose_frame_fits_the_work_area(int w, int h, float expected)
+    {
+        var scale = CanvasMapping.FittingScale(w, h, new System.Numerics.Vector2(720, 1280));
+        Assert.Equal(expected, scale, 4);
+        if (scale <= 0) return;
+        Assert.True(1280 * scale + CanvasMapping.WindowFrame <= h + 0.01f && 720 * scale <= w);
+    }
 }

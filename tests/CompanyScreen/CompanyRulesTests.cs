@@ -399,8 +399,8 @@ public class CompanyRulesTests : EconomyTest
     }
 
     [Theory]
-    [InlineData(70f, 3f, "销售价格:70<color=#bf4342>(+3)</color>")]
-    [InlineData(70f, -4f, "销售价格:70<color=#358c21>(-4)</color>")]
+    [InlineData(70f, 3f, "销售价格:70<color=#a83434>(+3)</color>")]
+    [InlineData(70f, -4f, "销售价格:70<color=#2e7620>(-4)</color>")]
     [InlineData(70f, 0f, "销售价格:70")]
     public void Sales_price_with_its_change(float price, float change, string text)
         => Assert.Equal(text, LineCardRules.SalesPriceText(price, change));

@@ -119,9 +119,9 @@ public class AccountsTests : CompanyScreensTest
     }
 
     [Theory]
-    [InlineData(900, 300, "900", "-300", "<color=#3B8F27>600</color>")]
-    [InlineData(300, 900, "300", "-900", "<color=#BF3F3F>-600</color>")]
-    [InlineData(0, 0, "0", "0", "<color=#3B8F27>0</color>")]
+    [InlineData(900, 300, "900", "-300", "<color=#2e7620>600</color>")]
+    [InlineData(300, 900, "300", "-900", "<color=#b23838>-600</color>")]
+    [InlineData(0, 0, "0", "0", "<color=#2e7620>0</color>")]
     public void Totals_carry_their_signs_and_the_profit_its_colour(double sales, double wages, string income, string expense, string profit)
     {
         Player.time = new DateTime(1970, 1, 2);

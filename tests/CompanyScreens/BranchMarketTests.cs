@@ -60,7 +60,7 @@ public class BranchMarketTests : CompanyScreensTest
         Assert.False(Market.Node.Find("buttons/buyBtn/selected")!.ActiveSelf);
         Assert.Single(Rows);
         Assert.Equal("总价:33000(+3000)", Plain(Rows[0], "price"));
-        Assert.Contains("<color=#bf4342>(+3000)</color>", Text(Rows[0], "price"));
+        Assert.Contains("<color=#a83434>(+3000)</color>", Text(Rows[0], "price"));
         Tap(Rows[0], "Move");
         var choice = Market.sllotPanel!;
         Assert.True(choice.isShow);
@@ -113,8 +113,8 @@ public class BranchMarketTests : CompanyScreensTest
 
     [Theory]
     [InlineData(33000f, 33000f, "总价:33000")]
-    [InlineData(33000f, 30000f, "总价:33000<color=#bf4342>(+3000)</color>")]
-    [InlineData(27000f, 30000f, "总价:27000<color=#358c21>(-3000)</color>")]
+    [InlineData(33000f, 30000f, "总价:33000<color=#a83434>(+3000)</color>")]
+    [InlineData(27000f, 30000f, "总价:27000<color=#2e7620>(-3000)</color>")]
     public void A_sell_row_shows_the_change_since_yesterday(float cur, float last, string text)
     {
         OpenFor(0);

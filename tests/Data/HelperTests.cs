@@ -125,7 +125,7 @@ public class HelperTests
         var black = ConfigColor.Black;
         Assert.Equal((38, 11, 0, 255), (black.R8, black.G8, black.B8, black.A8));
         var red = ConfigColor.red;
-        Assert.Equal((191, 63, 63, 255), (red.R8, red.G8, red.B8, red.A8));
+        Assert.Equal((178, 56, 56, 255), (red.R8, red.G8, red.B8, red.A8));
         Assert.Equal("lorvu_9", Unit.adwardIdRevenue);
     }
 }

@@ -57,6 +57,7 @@ public class InvestRoadTests : PlaythroughTest
             Tap(P(then));
             DismissDialogs();
         }
-        Assert.Empty(FitProblems());
+        var problems = FitProblems();
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 }

@@ -57,4 +57,36 @@ public class LayoutLintTests : GameTest
         }
         Assert.Empty(problems);
     }
+
+    /// <summary>A node's path below the layout's root.</summary>
+    private static string PathIn(Node root, Node n)
+    {
+        var parts = new List<string>();
+        for (var x = n; x != null && x != root; x = x.Parent) parts.Add(x.Name);
+        parts.Reverse();
+        return string.Join("/", parts);
+    }
+
+    [Fact]
+    public void Every_layout_draws_its_texts_large_enough_and_standing_out_from_what_is_behind_them()
+    {
+        var problems = new List<string>();
+        var canvas = Host.CreateCanvas("Lint");
+        foreach (var path in Host.Layouts.All().Where(p => !p.StartsWith("Widgets/")))
+        {
+            var node = Host.Layouts.Instantiate(path, canvas);
+            node.SetActive(true);
+            LayoutPass.Rebuild(node);
+            problems.AddRange(Tests.Shell.LegibilityAudit.Check(Host, n => path + ":" + PathIn(node, n)));
+            node.Destroy();
+        }
+        foreach (var path in Host.Layouts.All().Where(p => p.StartsWith("Widgets/")))
+        {
+            var node = Host.Layouts.Instantiate(path, canvas);
+            LayoutPass.Rebuild(node);
+            problems.AddRange(Tests.Shell.LegibilityAudit.Check(Host, n => path + ":" + PathIn(node, n)));
+            node.Destroy();
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
 }

@@ -70,7 +70,7 @@ public class TickerAndPauseTests : StartupTest
         var m = Message(new string('字', length), Today, type);
         var line = MessageManage.MessageToString(m);
         var text = RollLabel.TextOf(m);
-        if (type == MessageType.AD) Assert.Equal("<color=#bf4342>" + line + "</color>", text);
+        if (type == MessageType.AD) Assert.Equal("<color=#a83434>" + line + "</color>", text);
         else if (cut) Assert.Equal(line[..27] + ".......", text);
         else Assert.Equal(line, text);
     }

@@ -258,12 +258,15 @@ public sealed class EngineHost : IDisposable
     /// <summary>Draws every active canvas into the renderer, in painter's order.</summary>
     public void Render(IRenderer renderer)
     {
+        _observer = renderer as IGraphicObserver;
         renderer.Begin(CanvasSize, ClearColor);
         var screen = new Rect(0, 0, CanvasSize.X, CanvasSize.Y);
         foreach (var root in DrawOrder())
             DrawNode(renderer, root, 1f, screen, false);
         renderer.End();
     }
+
+    private IGraphicObserver? _observer;
 
     private void DrawNode(IRenderer r, Node n, float alpha, Rect clip, bool clipped)
     {
@@ -286,6 +289,7 @@ public sealed class EngineHost : IDisposable
         foreach (var c in n.Components)
         {
             if (c is not Graphic g || !g.Enabled) continue;
+            _observer?.BeginGraphic(g);
             if (sel != null && sel.TargetGraphic == g)
             {
                 var tint = sel.CurrentTint;

@@ -29,6 +29,12 @@ public interface IRenderer
     void End();
 }
 
+/// <summary>A renderer that is told which graphic the next calls come from (lints over what a frame draws).</summary>
+public interface IGraphicObserver
+{
+    void BeginGraphic(Graphic graphic);
+}
+
 /// <summary>Font measurements the engine lays text out with. The backend supplies the real font's.</summary>
 public interface ITextMetrics
 {

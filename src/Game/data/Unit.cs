@@ -118,7 +118,7 @@ public static class ConfigColor
 {
     public static readonly Engine.Color Black = Engine.Color.FromBytes(38, 11, 0, 255);
     public static readonly Engine.Color white = Engine.Color.FromBytes(237, 230, 216, 255);
-    public static readonly Engine.Color greenColor = Engine.Color.FromBytes(59, 143, 39, 255);
+    public static readonly Engine.Color greenColor = Engine.Color.FromBytes(46, 118, 32, 255);
     public static readonly Engine.Color yellow = Engine.Color.FromBytes(224, 180, 96, 255);
-    public static readonly Engine.Color red = Engine.Color.FromBytes(191, 63, 63, 255);
+    public static readonly Engine.Color red = Engine.Color.FromBytes(178, 56, 56, 255);
 }

@@ -115,7 +115,7 @@ public sealed class RewardedVideoPanel : BaseGmManage, IBackLayer
         if (_claimText != null)
         {
             _claimText.Text = ready ? "领取奖励" : "看完后领取";
-            _claimText.Color = ready ? Color.FromBytes(38, 11, 0) : Color.FromBytes(160, 146, 132);
+            _claimText.Color = ready ? Color.FromBytes(38, 11, 0) : Color.FromBytes(205, 192, 176);
         }
     }
 

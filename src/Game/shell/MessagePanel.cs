@@ -85,18 +85,18 @@ public sealed class MessagePanel : PopupUIbase
 
     private static KindLook Kind(MessageType type) => type switch
     {
-        MessageType.House => new("商", "c77d2e"),
+        MessageType.House => new("商", "9d6224"),
         MessageType.Horse => new("赛", "8a4fa3"),
         MessageType.Stock => new("股", "2f6fb0"),
-        MessageType.Manager => new("才", "2e8b7a"),
-        MessageType.Auction => new("拍", "a8792a"),
-        MessageType.Hospital => new("医", "bf3f3f"),
+        MessageType.Manager => new("才", "297e6f"),
+        MessageType.Auction => new("拍", "936a24"),
+        MessageType.Hospital => new("医", "b23838"),
         MessageType.Commpany => new("公", "7a5230"),
         MessageType.System => new("系", "5a6b7d"),
-        MessageType.Cooperation => new("合", "3b8f27"),
+        MessageType.Cooperation => new("合", "2e7620"),
         MessageType.RobotTech => new("研", "4a55a8"),
-        MessageType.AD => new("奖", "bf4342"),
-        _ => new("讯", "8a7560"),
+        MessageType.AD => new("奖", "a83434"),
+        _ => new("讯", "6b5744"),
     };
 
     private static readonly Dictionary<MessageType, Sprite> Badges = new();

@@ -103,7 +103,7 @@ public sealed class RollLabel : BaseGmManage
     public static string TextOf(MessageData message)
     {
         var text = MessageManage.MessageToString(message);
-        if (message.Type == MessageType.AD) return "<color=#bf4342>" + text + "</color>";
+        if (message.Type == MessageType.AD) return "<color=#a83434>" + text + "</color>";
         if (text.Length > MaxChars) return text[..MaxChars] + CutMark;
         return text;
     }

@@ -307,8 +307,8 @@ public sealed class BuildItem : BaseGmManage
     {
         Common(icon, room, address, maintenance);
         var text = "总价:" + Math.Abs(curPrice).ToUnitString("");
-        if (curPrice > lastPrice) text += "<color=#bf4342>(+" + Math.Abs(curPrice - lastPrice).ToUnitString("") + ")</color>";
-        else if (curPrice < lastPrice) text += "<color=#358c21>(-" + Math.Abs(curPrice - lastPrice).ToUnitString("") + ")</color>";
+        if (curPrice > lastPrice) text += "<color=#a83434>(+" + Math.Abs(curPrice - lastPrice).ToUnitString("") + ")</color>";
+        else if (curPrice < lastPrice) text += "<color=#2e7620>(-" + Math.Abs(curPrice - lastPrice).ToUnitString("") + ")</color>";
         if (labprice != null) labprice.Text = text;
         if (ButtonLabel is { } label) label.Text = "出售";
         if (btnMove != null)

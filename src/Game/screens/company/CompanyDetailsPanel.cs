@@ -249,7 +249,7 @@ public sealed class CompanyIncomeDetailInfo : Component
     public string GetProfitStr()
     {
         double profit = Profit();
-        var head = profit >= 0 ? "<color=#3B8F27>" : "<color=#BF3F3F>-";
+        var head = profit >= 0 ? "<color=#2e7620>" : "<color=#b23838>-";
         return head + ((float)Math.Abs(profit)).ToUnitString("") + "</color>";
     }
 }

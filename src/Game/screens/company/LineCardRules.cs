@@ -81,8 +81,8 @@ public static class LineCardRules
     {
         var p = CompanyScreenRules.Whole(price);
         var c = CompanyScreenRules.Whole(change);
-        if (change > 0) return "销售价格:" + p + "<color=#bf4342>(+" + c + ")</color>";
-        if (change < 0) return "销售价格:" + p + "<color=#358c21>(" + c + ")</color>";
+        if (change > 0) return "销售价格:" + p + "<color=#a83434>(+" + c + ")</color>";
+        if (change < 0) return "销售价格:" + p + "<color=#2e7620>(" + c + ")</color>";
         return "销售价格:" + p;
     }
 
