@@ -67,6 +67,9 @@ public sealed class LegibilityAudit : IRenderer, IGraphicObserver
 
     public void DrawLine(Vector2 from, Vector2 to, float width, Color color) { }
 
+    // Icon pictures stand beside texts, not behind them; their pixels are not measured here.
+    public void DrawPicture(Picture picture, Rect dest, Color color) { }
+
     public void PushClip(Rect clip) => _clips.Push(clip);
 
     public void PopClip()
