@@ -127,6 +127,22 @@ public sealed class FakeSpine : IGameSpine
     public void RefreshCollectionPanel() => Calls.Add("collection");
     public void OverGame() => Calls.Add("over game");
     public void back() => Calls.Add("back");
+
+    // The economy's screens and clock counters: no screens here, the counters are plain numbers.
+    public int nowTick { get; set; }
+    public int frameTick { get; set; }
+    public int stocknum { get; set; }
+    public void LoadDifferentDiffeicultyConfig() => Calls.Add("tables");
+    public IHeadUpDisplay? Hud => null;
+    public IAmountPopup? AmountPopup => null;
+    public BaseGmManage? SharedPopup(string name) => null;
+    public BaseGmManage? investPanel => null;
+    public void RefeshCharmShow() { }
+    public void RefreshCollectionAuction() { }
+    public void RefreshAchievementPanel() { }
+    public void RebuildCollectionViews() { }
+    public void RefreshHospitalScreen() => Calls.Add("hospital");
+    public void RebuildTradeRows() { }
 }
 
 /// <summary>The per-install record, in memory.</summary>

@@ -312,7 +312,7 @@ public sealed class AchievesManage : BaseInter, IInstallRecord
         }
         a.ThisGameISComplete = true;
         Save();
-        (GameCenter.Single?.collectionPanel as ICollectionPage)?.RefreshAchievementPanel();
+        GameLinks.Spine?.RefreshAchievementPanel();
     }
 
     private void ShowCompleted(string id)

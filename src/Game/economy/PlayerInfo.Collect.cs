@@ -35,9 +35,8 @@ public partial class PlayerInfo
     {
         AddHistoryCollects(id);
         collect.AddItem(id, num, null);
-        GameCenter.Single?.RefeshCharmShow();
-        if (GameCenter.Single?.collectionPanel is { IsAlive: true } page && page.IsActive())
-            (page as ICollectionPage)?.RefreshAuction();
+        GameLinks.Spine?.RefeshCharmShow();
+        GameLinks.Spine?.RefreshCollectionAuction();
     }
 
     /// <summary>Records an obtained item with today's date; the history keeps the last three, newest last.</summary>
@@ -166,20 +165,13 @@ public partial class PlayerInfo
     }
 
     /// <summary>The storeroom views of the investment hub, the collection page and the hospital screen.</summary>
-    private static void RebuildCollectionViews()
-    {
-        var spine = GameCenter.Single;
-        if (spine == null) return;
-        foreach (var screen in new[] { spine.investPanel, spine.collectionPanel, spine.hospital })
-            if (screen is { IsAlive: true }) (screen as ICollectionView)?.InitCollectauctionPanel();
-    }
+    private static void RebuildCollectionViews() => GameLinks.Spine?.RebuildCollectionViews();
 
     /// <summary>The time machine: opened while the item is held; the item is used when the player confirms a number of days.</summary>
     private void UseTimeMachine(int num)
     {
         if (GetCollectNum(Unit.timeback) < num) return;
-        var popup = GameCenter.Single?.popups.GetValueOrDefault(ScreenName.ChangeValuePanel) as IAmountPopup
-                    ?? Registered<IAmountPopup>();
+        var popup = GameLinks.Spine?.AmountPopup ?? Registered<IAmountPopup>();
         if (popup == null)
         {
             Log.Warning("the time machine needs the amount popup");
@@ -313,7 +305,7 @@ public partial class PlayerInfo
     private bool UsePill(string id, int num)
     {
         var used = id == Unit.hpMed ? hospital.UseLifeUp(num) : hospital.UselittleLifeUp(num);
-        if (used && GameCenter.Single?.hospital is { IsAlive: true } screen && screen.IsActive()) screen.RefreshView();
+        if (used) GameLinks.Spine?.RefreshHospitalScreen();
         return used;
     }
 

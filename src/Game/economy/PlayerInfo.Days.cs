@@ -245,7 +245,7 @@ public partial class PlayerInfo
         _newestText = null;
         TakeAwayCardsUsedSince(usedNow);
         fixedMoney = 0;
-        if (GameCenter.Single?.homeFrame is IHeadUpDisplay hud)
+        if (GameLinks.Spine?.Hud is { } hud)
         {
             hud.SetYearMonthDay(time);
             hud.SetFixedMoney(fixedmoney);
@@ -285,7 +285,7 @@ public partial class PlayerInfo
             before.Restore(this);
             throw;
         }
-        if (GameCenter.Single is { } spine)
+        if (GameLinks.Spine is { } spine)
         {
             spine.frameTick = data.NowFarme;
             spine.nowTick = data.NowTick;
@@ -350,7 +350,7 @@ public partial class PlayerInfo
         Unit.nowDifficulty = difficulty;
         if (DifficultyTables.Loaded != difficulty)
         {
-            if (GameCenter.Single is { } spine) spine.LoadDifferentDiffeicultyConfig();
+            if (GameLinks.Spine is { } spine) spine.LoadDifferentDiffeicultyConfig();
             else DifficultyTables.Load(difficulty);
         }
         // only once the tables are in: a difficulty whose tables cannot be loaded must not become the next launch's
@@ -420,7 +420,7 @@ public partial class PlayerInfo
     private void FillSaveRecord(PlayerData data)
     {
         data.UnlockData = unLockManage.data;
-        if (GameCenter.Single is { } spine)
+        if (GameLinks.Spine is { } spine)
         {
             data.NowTick = spine.nowTick;
             data.NowFarme = spine.frameTick;

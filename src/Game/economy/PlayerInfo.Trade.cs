@@ -32,7 +32,7 @@ public partial class PlayerInfo
             Log.Error($"trade offers: only {offers.Count} could be drawn (buyer names or tradeable products missing)");
         ListTradeData.Clear();
         ListTradeData.AddRange(offers);
-        (GameCenter.Single?.tradePanel as ITradeScreen)?.CreatInfo();
+        GameLinks.Spine?.RebuildTradeRows();
     }
 
     /// <summary>

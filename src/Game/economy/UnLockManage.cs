@@ -143,13 +143,13 @@ public sealed class UnLockManage
             Log.Info(title + ": " + content);
             return;
         }
-        if (_openTips++ == 0) GameCenter.Single?.StopGame(false, false, PauseReason.Dialog);
+        if (_openTips++ == 0) GameLinks.Spine?.StopGame(false, false, PauseReason.Dialog);
         hint.ShowHint(title, content, new[] { TipsOk }, new Action[]
         {
             () =>
             {
                 hint.HideView();
-                if (_openTips > 0 && --_openTips == 0) GameCenter.Single?.PlayGame(false, false, PauseReason.Dialog);
+                if (_openTips > 0 && --_openTips == 0) GameLinks.Spine?.PlayGame(false, false, PauseReason.Dialog);
                 OnConfirm?.Invoke();
             },
         });

@@ -102,7 +102,7 @@ public sealed class RobotRacePanel : BaseGmManage
 
     public override void RefreshView() => InitShow();
 
-    private static IHeadUpDisplay? Hud => GameCenter.Single?.homeFrame is { IsAlive: true } h ? h as IHeadUpDisplay : null;
+    private static IHeadUpDisplay? Hud => GameLinks.Spine?.Hud;
 
     /// <summary>Redraws the whole tab from the race record.</summary>
     public void InitShow()

@@ -125,7 +125,7 @@ public sealed class AuctionPanel : BaseGmManage, IAuctionHall, IAuctionHallView
 
     private static HintPanel? Hint => InvestLinks.Hint;
 
-    private static void SetNavigation(bool shown) => (GameCenter.Single?.homeFrame as IHeadUpDisplay)?.SetButton(shown);
+    private static void SetNavigation(bool shown) => GameLinks.Spine?.Hud?.SetButton(shown);
 
     /// <summary>The frame update counts the bid timers down on scaled frame time.</summary>
     protected override void Update() => _bidding.Update(Time.DeltaTime);

@@ -362,7 +362,7 @@ public sealed class ChangeValuePanel : PopupUIbase, IAmountPopup
             }
             action?.Invoke();
             player.GotoTenDayLast(backDays);
-            GameCenter.Single?.RefeshView();
+            GameLinks.Spine?.RefeshView();
         };
         Finish();
     }

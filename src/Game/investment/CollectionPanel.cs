@@ -136,14 +136,14 @@ public sealed class CollectionPanel : BaseGmManage, ICollectionPage
 
     private static void OpenCatalogue()
     {
-        var catalogue = GameCenter.Single?.popups.GetValueOrDefault(ScreenName.ProductionPanel) as ProductionPanel
+        var catalogue = GameLinks.Spine?.SharedPopup(ScreenName.ProductionPanel) as ProductionPanel
                         ?? ObjectManage.GM.GetObject<ProductionPanel>();
         catalogue?.InitShow();
     }
 
     private static void OpenGiftCode()
     {
-        var popup = GameCenter.Single?.popups.GetValueOrDefault(ScreenName.CodePanel);
+        var popup = GameLinks.Spine?.SharedPopup(ScreenName.CodePanel);
         if (popup is { IsAlive: true }) popup.ShowView();
         else Log.Info("no gift-code popup in this build");
     }

@@ -29,7 +29,7 @@ public static class InvestLinks
 
     /// <summary>The shared amount popup.</summary>
     public static ChangeValuePanel? AmountPopup =>
-        GameCenter.Single?.popups.GetValueOrDefault(ScreenName.ChangeValuePanel) as ChangeValuePanel
+        GameLinks.Spine?.SharedPopup(ScreenName.ChangeValuePanel) as ChangeValuePanel
         ?? ObjectManage.GM.GetObject<ChangeValuePanel>();
 
     /// <summary>The company picker for a transfer into (or out of) a company; the chosen company opens the amount popup.</summary>
@@ -50,14 +50,14 @@ public static class InvestLinks
 
     /// <summary>The shared stock detail popup.</summary>
     public static StockInfoPanel? StockDetail =>
-        GameCenter.Single?.popups.GetValueOrDefault(ScreenName.StockInfoPanel) as StockInfoPanel
+        GameLinks.Spine?.SharedPopup(ScreenName.StockInfoPanel) as StockInfoPanel
         ?? ObjectManage.GM.GetObject<StockInfoPanel>();
 
     /// <summary>The investment hub.</summary>
-    public static InvestPanel? Hub => GameCenter.Single?.investPanel as InvestPanel ?? ObjectManage.GM.GetObject<InvestPanel>();
+    public static InvestPanel? Hub => GameLinks.Spine?.investPanel as InvestPanel ?? ObjectManage.GM.GetObject<InvestPanel>();
 
     /// <summary>The head-up display, when a game runs.</summary>
-    public static IHeadUpDisplay? Hud => GameCenter.Single?.homeFrame as IHeadUpDisplay;
+    public static IHeadUpDisplay? Hud => GameLinks.Spine?.Hud;
 
     /// <summary>The colour of a change: red above zero, green below, black at zero.</summary>
     public static Color SignColor(double value) => value > 0 ? ConfigColor.red : value < 0 ? ConfigColor.greenColor : ConfigColor.Black;

@@ -189,7 +189,7 @@ public sealed class BarPanel : BaseGmManage
         rows.Add(Demo("(演示功能)减魅力", "立刻减20点魅力值", 1, () =>
         {
             p.collect.UseItem(CharmItem, 1);
-            GameCenter.Single?.RefeshCharmShow();
+            GameLinks.Spine?.RefeshCharmShow();
         }));
         rows.Add(Demo("(演示功能)加血量", "爸爸立刻加100血量(最大值1000)", 1, () =>
         {

@@ -1,12 +1,67 @@
 namespace Game;
 
-/// <summary>The spine as the hospital, robot, advert and platform models reach it (<see cref="GameLinks.Spine"/>).</summary>
+/// <summary>The spine as the models reach it (<see cref="GameLinks.Spine"/>).</summary>
 public partial class GameCenter : IGameSpine
 {
     /// <summary>The reward centre's demonstration switch: robot research gives five levels at a time.</summary>
     public bool OpenAddSpeedRobotTech => (barPanel as BarPanel)?.OpenAddSpeedRobotTech ?? false;
 
-    string IGameSpine.starGameTime => starGameTime;
+    string IGameSpine.starGameTime
+    {
+        get => starGameTime;
+        set => starGameTime = value;
+    }
+
+    int IGameSpine.nowTick
+    {
+        get => nowTick;
+        set => nowTick = value;
+    }
+
+    int IGameSpine.frameTick
+    {
+        get => frameTick;
+        set => frameTick = value;
+    }
+
+    int IGameSpine.stocknum
+    {
+        get => stocknum;
+        set => stocknum = value;
+    }
+
+    IHeadUpDisplay? IGameSpine.Hud => Hud;
+
+    IAmountPopup? IGameSpine.AmountPopup => Popup(ScreenName.ChangeValuePanel) as IAmountPopup;
+
+    BaseGmManage? IGameSpine.SharedPopup(string name) => Popup(name);
+
+    BaseGmManage? IGameSpine.investPanel => investPanel;
+
+    /// <summary>The storeroom block of the collection page, when the page is shown.</summary>
+    public void RefreshCollectionAuction()
+    {
+        if (Shown(collectionPanel)) (collectionPanel as ICollectionPage)?.RefreshAuction();
+    }
+
+    /// <summary>The achievement block of the collection page, when the page exists.</summary>
+    public void RefreshAchievementPanel() => (collectionPanel as ICollectionPage)?.RefreshAchievementPanel();
+
+    /// <summary>The storeroom views of the investment hub, the collection page and the hospital screen.</summary>
+    public void RebuildCollectionViews()
+    {
+        foreach (var screen in new[] { investPanel, collectionPanel, hospital })
+            if (screen is { IsAlive: true }) (screen as ICollectionView)?.InitCollectauctionPanel();
+    }
+
+    /// <summary>The hospital screen, when it is shown.</summary>
+    public void RefreshHospitalScreen()
+    {
+        if (Shown(hospital)) hospital!.RefreshView();
+    }
+
+    /// <summary>The trade screen's rows, when the screen exists.</summary>
+    public void RebuildTradeRows() => (tradePanel as ITradeScreen)?.CreatInfo();
 
     /// <summary>Redraws the reward centre when it is shown.</summary>
     public void RefreshBarPanel()

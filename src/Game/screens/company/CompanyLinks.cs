@@ -78,7 +78,7 @@ public static class CompanyLinks
         (GameCenter.Single?.companyDetailsPanel ?? ObjectManage.GM.GetObject<CompanyDetailsPanel>())?.ShowView();
 
     /// <summary>Shows the reward centre.</summary>
-    public static void ShowRewardCentre() => GameCenter.Single?.ShowBarPanel();
+    public static void ShowRewardCentre() => GameLinks.Spine?.ShowBarPanel();
 
     /// <summary>Opens the investment hub's collection view for the calling page.</summary>
     public static void ShowCollection(int typeui, string id) => GameCenter.Single?.ShowColloctPanel(typeui, id);
