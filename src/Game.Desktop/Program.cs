@@ -37,8 +37,16 @@ if (options.CheckPng is { } png)
 
 if (options.DataHome is { } home)
 {
-    Directory.CreateDirectory(home);
     DataFolders.WritableRoot = Path.GetFullPath(home);
+    try
+    {
+        Directory.CreateDirectory(DataFolders.WritableRoot);
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        // the game says so when it saves; the folder may still come (a disk being mounted)
+        Console.Error.WriteLine($"--data-home {DataFolders.WritableRoot}: {e.Message}");
+    }
 }
 
 SmokeScript? script = null;

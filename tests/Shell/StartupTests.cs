@@ -176,6 +176,42 @@ public class StartupTests : StartupTest
     }
 
     [Fact]
+    public void Without_a_folder_for_the_saves_the_error_screen_says_why_and_nothing_is_written()
+    {
+        DataFolders.Writable = new WritableRootChoice(null, "用户主文件夹 /gone 不存在，游戏没有地方保存进度。");
+        Launch();
+        var init = Spine.Node.GetComponent<InitScene>()!;
+        Assert.False(init.Finished);
+        Assert.Equal(DataFolders.Writable.Problem, init.Failure);
+        Assert.Equal(init.Failure, Host.Find(P("Error/BG/Text"))!.GetComponent<Label>()!.Text);
+        Assert.True(Host.Find(P("Error"))!.ActiveInHierarchy);
+        Assert.Null(Spine.startScene);
+        Frames(30);
+        Ui.Click(P("Error/BG/btnQuit"));
+        Assert.True(Host.App.HasQuit);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_title_says_where_the_game_saves_when_the_home_folder_is_unusable(bool unusable)
+    {
+        var folder = Path.Combine(TempDir, "xdg", DataFolders.AppFolderName);
+        DataFolders.Writable = new WritableRootChoice(folder, Notice: unusable ? "the home folder '/gone' is unusable" : null);
+        using var log = new LogCapture((level, text) => text.StartsWith("the game saves in ") || text.Contains("unusable"));
+        Launch();
+        var place = Host.Find(P("StartScene/savePlace"))!;
+        Assert.Equal(unusable, place.ActiveInHierarchy);
+        if (unusable)
+        {
+            Assert.Equal("存档位置：" + folder + "/Data", place.GetComponent<Label>()!.Text);
+            Assert.Contains(Ui.DrawnTexts(), t => t.StartsWith("存档位置："));
+        }
+        Assert.Equal(unusable ? 2 : 1, log.Lines.Count);
+        Assert.Contains("the game saves in " + folder + "/Data", log.Lines);
+    }
+
+    [Fact]
     public void A_crash_fix_that_keeps_failing_is_called_once_a_second()
     {
         InitScene.CrashFixPlugin = () => false;

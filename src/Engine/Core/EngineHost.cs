@@ -36,7 +36,9 @@ public sealed class EngineHost : IDisposable
         Sprites = new SpriteLibrary();
         Layouts = new LayoutLibrary(options.LayoutRoot ?? System.IO.Path.Combine(AppContext.BaseDirectory, "layouts"));
         Audio = new AudioSystem(options.Audio ?? new SilentAudioDevice(() => Time.UnscaledTime));
-        Preferences = new Preferences(options.PreferencesPath ?? System.IO.Path.Combine(DataFolders.WritableRoot, "preferences.json"));
+        // Without a per-user folder the preferences live in memory only (the game shows why it cannot start).
+        Preferences = new Preferences(options.PreferencesPath
+            ?? (DataFolders.Writable.Path is { } root ? System.IO.Path.Combine(root, "preferences.json") : null));
         Scenes = new SceneManager(this);
         App = new ApplicationEvents();
         _current = this;

@@ -10,18 +10,20 @@ namespace Engine;
 public sealed class Preferences
 {
     private readonly Dictionary<string, string> _values = new();
-    private readonly string _path;
+    private readonly string? _path;
 
-    public Preferences(string path)
+    /// <summary>The store of the file at <paramref name="path"/>; with none the values are kept in memory only.</summary>
+    public Preferences(string? path)
     {
         _path = path;
         Load();
     }
 
-    public string FilePath => _path;
+    public string FilePath => _path ?? "";
 
     private void Load()
     {
+        if (_path == null) return;
         try
         {
             if (!File.Exists(_path)) return;
@@ -63,6 +65,7 @@ public sealed class Preferences
 
     public void Save()
     {
+        if (_path == null) return;
         try
         {
             var dir = System.IO.Path.GetDirectoryName(_path);

@@ -135,6 +135,14 @@ public sealed class InitScene : BaseGmManage
 
     private IEnumerator LoadRoutine()
     {
+        if (DataFolders.Writable.Problem is { } noFolder)
+        {
+            ShowError(noFolder);
+            Log.Error("start-up stopped: no folder for the saves");
+            yield break;
+        }
+        if (DataFolders.Writable.Notice is { } notice) Log.Warning(notice);
+        Log.Info("the game saves in " + GlobalData.SavePath());
         try
         {
             LoadTables();

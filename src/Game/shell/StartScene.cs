@@ -14,6 +14,7 @@ public sealed class StartScene : BaseGmManage
     public const string TextOverwrite = "当前已有存档，是否覆盖重新开始!!!\n(将丢失所有游戏进度)";
     public const string TextNoSave = "没有读取到存档";
     public const string VersionPrefix = "当前版本:";
+    public const string SavePlacePrefix = "存档位置：";
 
     /// <summary>
     /// The road of a new game (a layout value): true starts play at once, false shows the opening newspaper story
@@ -22,6 +23,9 @@ public sealed class StartScene : BaseGmManage
     public bool isPlay { get; set; } = true;
 
     public Label? vision;
+
+    /// <summary>Where the game saves, shown when that is not the usual folder (the home folder is unusable).</summary>
+    public Label? savePlace;
     public Node? Btns;
     public ButtonExtend? btnStart;
     public ButtonExtend? btnContinue;
@@ -50,6 +54,13 @@ public sealed class StartScene : BaseGmManage
         btnhard = Difficulty?.FindDeep("btnhard")?.GetComponent<ButtonExtend>();
 
         if (vision != null) vision.Text = VersionPrefix + Unit.showvision;
+        savePlace = Node.Find("savePlace")?.GetComponent<Label>();
+        if (savePlace != null)
+        {
+            bool unusual = DataFolders.Writable.Notice != null;
+            savePlace.Node.SetActive(unusual);
+            if (unusual) savePlace.Text = SavePlacePrefix + GlobalData.SavePath();
+        }
         Btns?.SetActive(true);
         btnshare?.SetActive(false);
         btnLogin?.SetActive(false);
