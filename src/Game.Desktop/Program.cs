@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine;
 using Engine.MonoGame;
 using Game;
@@ -64,12 +65,30 @@ catch (ScriptException e)
 if (options.Bench is { } benchFrames)
     return RenderBench.Run(benchFrames, options.Scale, options.Shot);
 
+// SIGTERM and Ctrl+C end the game through its own quit, which waits for the save files being written. Registered
+// before the window exists, so the windowing library keeps its hands off them. A second signal ends the process.
+EngineHost? running = null;
+int signals = 0;
+void OnSignal(PosixSignalContext context)
+{
+    var host = Volatile.Read(ref running);
+    if (host == null || Interlocked.Increment(ref signals) > 1) return;
+    context.Cancel = true;
+    host.App.RequestEnd();
+}
+using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+
 using var window = new EngineGame(new WindowOptions
 {
     Title = "考拉",
     Scale = options.Scale,
     Script = script,
-    Start = host => GameEntry.Start(host, options.Scene),
+    Start = host =>
+    {
+        Volatile.Write(ref running, host);
+        GameEntry.Start(host, options.Scene);
+    },
 });
 window.Run();
 return window.ExitCode;

@@ -189,6 +189,26 @@ public class TitleScreenTests : StartupTest
         AssertDialog("系统", "是否退出游戏");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_systems_end_request_quits_without_asking_after_the_writes_still_queued(bool playing)
+    {
+        Launch();
+        if (playing) NewGameFromTitle();
+        var big = new string('x', 2_000_000);
+        RWLocalFile.WriteFileQueued(SaveFolder, "BankFile.sav", big);
+        var signal = new Thread(Host.App.RequestEnd);
+        signal.Start();
+        signal.Join();
+        Assert.False(Host.App.HasQuit); // the main thread ends the game, at its next frame
+        Frames(1);
+        Assert.True(Host.App.HasQuit);
+        Assert.False(Spine.isShowQuit); // nothing was asked
+        Assert.True(new FileInfo(SaveFolder + "/BankFile.sav").Length > 2_000_000);
+        if (playing) Assert.Null(Spine.gameTick);
+    }
+
     [Fact]
     public void Quitting_waits_for_the_writes_still_queued()
     {

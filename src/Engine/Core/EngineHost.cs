@@ -157,6 +157,7 @@ public sealed class EngineHost : IDisposable
     /// <summary>Advances one frame by <paramref name="realDelta"/> seconds of real time.</summary>
     public void Frame(float realDelta)
     {
+        App.RunEndRequest();
         var t = Time;
         if (!float.IsFinite(realDelta) || realDelta < 0) realDelta = 0;
         var dt = Math.Min(realDelta, t.MaximumDeltaTime);
@@ -366,5 +367,31 @@ public sealed class ApplicationEvents
     {
         HasQuit = true;
         QuitCalled?.Invoke();
+    }
+
+    /// <summary>
+    /// Run on the main thread when the system ends the program (a termination signal, Ctrl+C): the game quits the
+    /// way it does on its own, after what it still has to write; without a handler the program quits at once.
+    /// </summary>
+    public Action? EndRequested { get; set; }
+
+    private int _endAsked;
+
+    /// <summary>The system asks the program to end; safe from any thread. The next frame runs <see cref="EndRequested"/>.</summary>
+    public void RequestEnd() => Interlocked.Exchange(ref _endAsked, 1);
+
+    /// <summary>Runs a pending end request (the host calls it at the start of every frame).</summary>
+    internal void RunEndRequest()
+    {
+        if (Interlocked.Exchange(ref _endAsked, 0) == 0 || HasQuit) return;
+        try
+        {
+            (EndRequested ?? Quit)();
+        }
+        catch (Exception e)
+        {
+            Log.Error("ending on the system's request failed: " + e);
+        }
+        if (!HasQuit) Quit();
     }
 }

@@ -59,6 +59,7 @@ public sealed class InitScene : BaseGmManage
         _host.App.TargetFrameRate = 60;
         PopupUIbase.maskSprite = Mask;
         _host.App.QuitRequested = OnQuitRequested;
+        _host.App.EndRequested = OnEndRequested;
         _host.Events.UnhandledKey += OnUnhandledKey;
         errorView?.SetActive(false);
         errorQuit?.onClick_AddListener(() => EngineHost.Current.App.Quit());
@@ -81,6 +82,21 @@ public sealed class InitScene : BaseGmManage
         if (spine == null) return true;
         spine.back();
         return false;
+    }
+
+    /// <summary>
+    /// The system ends the game (a termination signal, Ctrl+C): the same quit as "确定" in the quit dialog, without
+    /// asking, so the save files still being written are on the disk first.
+    /// </summary>
+    private static void OnEndRequested()
+    {
+        Log.Info("ending on the system's request");
+        if (GameCenter.Single is { } spine) spine.QuitNow();
+        else
+        {
+            RWLocalFile.WaitForQueuedWrites();
+            EngineHost.Current.App.Quit();
+        }
     }
 
     protected override void OnDestroy()
