@@ -183,6 +183,46 @@ public class GiftCodeTests : RunningGameTest
         Assert.True(_code.Node.ActiveSelf); // the player may type again
     }
 
+    [Theory]
+    [InlineData("考")]
+    [InlineData("W")]
+    [InlineData("😀")]
+    public void The_longest_code_stays_inside_its_box_while_typed_and_after(string character)
+    {
+        OpenPopup();
+        var field = _code.Node.Find("Code")!;
+        var input = field.GetComponent<InputField>()!;
+        var label = input.TextLabel!;
+        Ui.Click(field);
+        var code = string.Concat(Enumerable.Repeat(character, CodePanel.MaxCodeLength));
+        Ui.Type(code);
+        Assert.Equal(code, input.Text); // the whole code is kept, only its shown part is cut
+        float Width() => label.GetLayout(float.PositiveInfinity, label.FontSize).Width;
+        void Fits(string when) => Assert.True(Width() <= label.Node.Size.X, $"{when}: '{label.Text}' needs {Width():F0} of {label.Node.Size.X:F0}");
+
+        Fits("typing");
+        Assert.EndsWith(character + "|", label.Text); // the caret at the end is in sight
+        Ui.Key(Key.Home);
+        Fits("at the start");
+        Assert.StartsWith("|" + character, label.Text);
+        for (int i = 0; i < CodePanel.MaxCodeLength / 2; i++) Ui.Key(Key.Right);
+        Fits("in the middle");
+        Assert.Contains("|", label.Text);
+        Ui.Key(Key.Enter); // done: the field shows the start of the code
+        Fits("after typing");
+        Assert.StartsWith(character, label.Text);
+        Assert.DoesNotContain("|", label.Text);
+        Assert.True(label.Text.Length < code.Length);
+        Assert.DoesNotContain('\uFFFD', label.Text);
+        Assert.False(char.IsHighSurrogate(label.Text[^1]), "a character cut in half");
+
+        // a short code shows whole
+        Ui.Click(field);
+        for (int i = 0; i < CodePanel.MaxCodeLength; i++) Ui.Key(Key.Back);
+        Ui.Type("VIP2024");
+        Assert.Equal("VIP2024|", label.Text);
+    }
+
     [Fact]
     public void The_popup_closes_from_its_back_button_on_the_head_bar()
     {

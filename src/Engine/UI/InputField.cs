@@ -128,9 +128,42 @@ public sealed class InputField : Selectable, IPointerClickHandler, ITextInputHan
 
     private void Refresh()
     {
-        if (TextLabel != null) TextLabel.Text = _focused ? _text.Insert(Math.Clamp(_caret, 0, _text.Length), "|") : _text;
+        if (TextLabel != null) TextLabel.Text = Shown(TextLabel);
         Placeholder?.SetActive(_text.Length == 0 && !_focused);
     }
+
+    // The first character shown when the text is wider than the label.
+    private int _scroll;
+
+    /// <summary>
+    /// The part of the text the label shows, with the caret while selected. A text wider than the label shows the
+    /// run that fits around the caret (from the start while not selected), so it never spills out of its box.
+    /// </summary>
+    private string Shown(Label label)
+    {
+        int caret = _focused ? Math.Clamp(_caret, 0, _text.Length) : -1;
+        string mark = caret >= 0 ? "|" : "";
+        var full = caret >= 0 ? _text.Insert(caret, mark) : _text;
+        float room = label.Node.Size.X;
+        if (label.Wrap || room <= 0 || !EngineHost.HasCurrent || Width(label, full) <= room)
+        {
+            _scroll = 0;
+            return full;
+        }
+        int anchor = Math.Max(caret, 0);
+        _scroll = Math.Clamp(_scroll, 0, anchor);
+        if (_scroll > 0 && char.IsLowSurrogate(_text[_scroll]) && char.IsHighSurrogate(_text[_scroll - 1])) _scroll--;
+        while (_scroll < anchor && Width(label, _text[_scroll..anchor] + mark) > room) _scroll = Next(_scroll);
+        int end = anchor;
+        while (end < _text.Length && Width(label, _text[_scroll..Next(end)] + mark) <= room) end = Next(end);
+        var shown = _text[_scroll..end];
+        return caret >= 0 ? shown.Insert(caret - _scroll, mark) : shown;
+    }
+
+    private int Next(int i) => i + (i + 1 < _text.Length && char.IsSurrogatePair(_text[i], _text[i + 1]) ? 2 : 1);
+
+    private static float Width(Label label, string text)
+        => Label.Layout(text, label.FontSize, float.PositiveInfinity, label.LineSpacing, false, EngineHost.Current.TextMetrics).Width;
 
     protected internal override void CopyTo(Component copy, CloneMap map)
     {
