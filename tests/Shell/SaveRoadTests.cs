@@ -14,24 +14,6 @@ public class SaveRoadTests : StartupTest
     private string Sav => SaveFolder + "/SaveFile.sav";
     private string Bank => SaveFolder + "/SaveFile.bank";
 
-    /// <summary>The save text of a new game of a difficulty, made with a table cache of its own (the game's stays as it is).</summary>
-    private static string SaveOf(DifficultyMode difficulty, double money = 0)
-    {
-        using var tables = Tests.Economy.ShippedTables.Use(difficulty);
-        var before = Unit.nowDifficulty;
-        Unit.nowDifficulty = difficulty;
-        var player = new PlayerInfo(Unit.StartTime);
-        player.GetMoney(money);
-        player.myPLine.AddIndustry(new Company(player, "1"));
-        var text = RecordJson.ToJson(player.BuildPlayerData());
-        PlayerInfo.Instance = null;
-        ObjectManage.GM.DelectObject(player);
-        Unit.nowDifficulty = before;
-        return text;
-    }
-
-    private void WriteSave(string fileName, string text) => RWLocalFile.WriteFile(SaveFolder, fileName, text);
-
     private static string[] Rows(string table)
         => XmlLoad.GetData(table)!.Rows.Select(r => string.Join(";", r.OrderBy(c => c.Key, StringComparer.Ordinal))).ToArray();
 
@@ -40,12 +22,6 @@ public class SaveRoadTests : StartupTest
     {
         using var _ = Tests.Economy.ShippedTables.Use(difficulty);
         return AssetsLoadScript.DifficultyTables.ToDictionary(t => t.Table, t => Rows(t.Table));
-    }
-
-    private void AssertDialog(string title, string text)
-    {
-        Assert.True(DialogShown(out var t, out var c), "no dialog");
-        Assert.Equal((title, text), (t, c));
     }
 
     private string[] Aside(string file) => Directory.GetFiles(SaveFolder, file + RWLocalFile.DamagedSuffix + "*");
@@ -86,15 +62,8 @@ public class SaveRoadTests : StartupTest
     [Fact]
     public void A_save_whose_difficulty_bundle_is_missing_says_the_games_data_is_missing_and_leaves_the_save()
     {
-        var data = Path.Combine(TempDir, "data");
-        foreach (var f in Directory.EnumerateFiles(DataFolders.ReadOnlyRoot, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(data, Path.GetRelativePath(DataFolders.ReadOnlyRoot, f));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(f, target);
-        }
+        var data = UseCopyOfShippedData();
         File.Delete(Path.Combine(data, "data-hard.ab"));
-        DataFolders.ReadOnlyRoot = data;
         WriteSave("SaveFile.sav", SaveOf(DifficultyMode.Hard));
         var before = File.ReadAllBytes(Sav);
         Launch();

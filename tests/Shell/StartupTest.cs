@@ -31,6 +31,48 @@ public abstract class StartupTest : GameTest
 
     protected string SaveFolder => GlobalData.SavePath();
 
+    /// <summary>Writes a save file of the save folder (scrambled, as the game writes it).</summary>
+    protected void WriteSave(string fileName, string text) => RWLocalFile.WriteFile(SaveFolder, fileName, text);
+
+    /// <summary>
+    /// The save text of a new game of a difficulty with some personal money and the first company, made with a table
+    /// cache of its own: the game's tables stay as they are.
+    /// </summary>
+    protected static string SaveOf(DifficultyMode difficulty, double money = 0)
+    {
+        using var tables = Tests.Economy.ShippedTables.Use(difficulty);
+        var before = Unit.nowDifficulty;
+        Unit.nowDifficulty = difficulty;
+        var player = new PlayerInfo(Unit.StartTime);
+        player.GetMoney(money);
+        player.myPLine.AddIndustry(new Company(player, "1"));
+        var text = RecordJson.ToJson(player.BuildPlayerData());
+        PlayerInfo.Instance = null;
+        ObjectManage.GM.DelectObject(player);
+        Unit.nowDifficulty = before;
+        return text;
+    }
+
+    /// <summary>A copy of the shipped data folder, to damage, made the game's data folder.</summary>
+    protected string UseCopyOfShippedData()
+    {
+        var to = Path.Combine(TempDir, "data");
+        foreach (var f in Directory.EnumerateFiles(DataFolders.ReadOnlyRoot, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(DataFolders.ReadOnlyRoot, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(f, target);
+        }
+        DataFolders.ReadOnlyRoot = to;
+        return to;
+    }
+
+    protected void AssertDialog(string title, string text)
+    {
+        Assert.True(DialogShown(out var t, out var c), "no dialog");
+        Assert.Equal((title, text), (t, c));
+    }
+
     protected GameCenter Spine => GameCenter.Single ?? throw new InvalidOperationException("no spine");
 
     /// <summary>Starts the game as the executable does and runs until the title screen is up.</summary>

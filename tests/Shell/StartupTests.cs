@@ -146,10 +146,16 @@ public class StartupTests : StartupTest
         File.WriteAllBytes(Path.Combine(data, "data.ab"), new byte[] { 1, 2, 3, 4, 5 });
         DataFolders.ReadOnlyRoot = data;
         Launch();
+        var failure = ErrorScreen();
+        Assert.StartsWith("配置加载失败", failure);
+        Assert.Contains("data", failure);
+    }
+
+    /// <summary>The reason the error screen shows in place of the title; its button quits.</summary>
+    private string ErrorScreen()
+    {
         var init = Spine.Node.GetComponent<InitScene>()!;
         Assert.False(init.Finished);
-        Assert.StartsWith("配置加载失败", init.Failure);
-        Assert.Contains("data", init.Failure);
         Assert.True(Host.Find(P("Error"))!.ActiveInHierarchy);
         Assert.Equal(init.Failure, Host.Find(P("Error/BG/Text"))!.GetComponent<Label>()!.Text);
         Assert.Null(Spine.startScene);
@@ -157,22 +163,17 @@ public class StartupTests : StartupTest
         Frames(30);
         Ui.Click(P("Error/BG/btnQuit"));
         Assert.True(Host.App.HasQuit);
+        return init.Failure!;
     }
 
     [Fact]
     public void A_shipped_bundle_with_a_flipped_byte_shows_the_error_screen_naming_the_bundle_and_the_asset()
     {
-        var data = Path.Combine(TempDir, "data");
-        CopyFolder(DataFolders.ReadOnlyRoot, data);
-        DamagedBundleTests.FlipInAsset(Path.Combine(data, "data.ab"), "Auction");
-        DataFolders.ReadOnlyRoot = data;
+        DamagedBundleTests.FlipInAsset(Path.Combine(UseCopyOfShippedData(), "data.ab"), "Auction");
         Launch();
-        var init = Spine.Node.GetComponent<InitScene>()!;
-        Assert.False(init.Finished);
-        Assert.Contains("数据包 \"data\"，资源 \"Auction\"", init.Failure);
-        Assert.Contains("数据包已损坏", init.Failure);
-        Assert.True(Host.Find(P("Error"))!.ActiveInHierarchy);
-        Assert.Null(Spine.startScene);
+        var failure = ErrorScreen();
+        Assert.Contains("数据包 \"data\"，资源 \"Auction\"", failure);
+        Assert.Contains("数据包已损坏", failure);
     }
 
     [Fact]
@@ -180,15 +181,8 @@ public class StartupTests : StartupTest
     {
         DataFolders.Writable = new WritableRootChoice(null, "用户主文件夹 /gone 不存在，游戏没有地方保存进度。");
         Launch();
-        var init = Spine.Node.GetComponent<InitScene>()!;
-        Assert.False(init.Finished);
-        Assert.Equal(DataFolders.Writable.Problem, init.Failure);
-        Assert.Equal(init.Failure, Host.Find(P("Error/BG/Text"))!.GetComponent<Label>()!.Text);
-        Assert.True(Host.Find(P("Error"))!.ActiveInHierarchy);
-        Assert.Null(Spine.startScene);
-        Frames(30);
-        Ui.Click(P("Error/BG/btnQuit"));
-        Assert.True(Host.App.HasQuit);
+        Assert.Equal(DataFolders.Writable.Problem, ErrorScreen());
+        Assert.False(Directory.Exists(Path.Combine(TempDir, "home")));
     }
 
     [Theory]
@@ -237,22 +231,9 @@ public class StartupTests : StartupTest
     [Fact]
     public void A_damaged_version_asset_keeps_the_built_in_one()
     {
-        var data = Path.Combine(TempDir, "data");
-        CopyFolder(DataFolders.ReadOnlyRoot, data);
-        File.WriteAllText(Path.Combine(data, InitScene.VersionResource), "<VersionAsseats><GameVersion");
-        DataFolders.ReadOnlyRoot = data;
+        File.WriteAllText(Path.Combine(UseCopyOfShippedData(), InitScene.VersionResource), "<VersionAsseats><GameVersion");
         Launch();
         Assert.True(Spine.Node.GetComponent<InitScene>()!.Finished);
         Assert.Equal(Unit.AppVersion, VersionAsseats.Current.GameVersion.Version);
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (var f in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, f));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(f, target);
-        }
     }
 }

@@ -10,32 +10,11 @@ public class TitleScreenTests : StartupTest
     private string Sav => SaveFolder + "/SaveFile.sav";
     private string Bank => SaveFolder + "/SaveFile.bank";
 
-    /// <summary>The text of a new game's save (the player is built and dropped again).</summary>
-    private static string NewGameText(double money)
-    {
-        AssetsLoadScript.Single.StartLoadDiffeicultyData(Unit.nowDifficulty);
-        var player = new PlayerInfo(Unit.StartTime);
-        player.GetMoney(money);
-        player.myPLine.AddIndustry(new Company(player, "1"));
-        var text = RecordJson.ToJson(player.BuildPlayerData());
-        PlayerInfo.Instance = null;
-        ObjectManage.GM.DelectObject(player);
-        return text;
-    }
-
-    private void WriteSave(string fileName, string text) => RWLocalFile.WriteFile(SaveFolder, fileName, text);
-
-    private void AssertDialog(string title, string text)
-    {
-        Assert.True(DialogShown(out var t, out var c), "no dialog");
-        Assert.Equal((title, text), (t, c));
-    }
-
     [Fact]
     public void New_game_over_a_save_asks_first_and_cancel_leaves_everything()
     {
         Launch();
-        WriteSave("SaveFile.sav", NewGameText(5));
+        WriteSave("SaveFile.sav", SaveOf(Unit.nowDifficulty, 5));
         var before = File.ReadAllBytes(Sav);
         Click(P("StartScene/Btns/btnStart"));
         AssertDialog("提示", "当前已有存档，是否覆盖重新开始!!!\n(将丢失所有游戏进度)");
@@ -100,7 +79,7 @@ public class TitleScreenTests : StartupTest
     public void Continue_with_only_the_backup_offers_the_restore()
     {
         Launch();
-        WriteSave("SaveFile.bank", NewGameText(777));
+        WriteSave("SaveFile.bank", SaveOf(Unit.nowDifficulty, 777));
         Click(P("StartScene/Btns/btnContinue"));
         AssertDialog("系统提示", "上次保存数据异常尝试还原");
         ClickDialogButton("确定");
@@ -113,7 +92,7 @@ public class TitleScreenTests : StartupTest
     {
         Launch();
         WriteSave("SaveFile.sav", "{ \"_t\" : \"PlayerData\", \"FlowMone\" : ");
-        WriteSave("SaveFile.bank", NewGameText(4321));
+        WriteSave("SaveFile.bank", SaveOf(Unit.nowDifficulty, 4321));
         using var log = new LogCapture((level, _) => level == LogLevel.Error);
         Click(P("StartScene/Btns/btnContinue"));
         AssertDialog("系统提示", "上次保存数据异常尝试还原");
