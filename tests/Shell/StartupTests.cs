@@ -200,6 +200,7 @@ public class StartupTests : StartupTest
         {
             Assert.Equal("存档位置：" + folder + "/Data", place.GetComponent<Label>()!.Text);
             Assert.Contains(Ui.DrawnTexts(), t => t.StartsWith("存档位置："));
+            Assert.Empty(LegibilityAudit.Check(Host, n => n.Path));
         }
         Assert.Equal(unusable ? 2 : 1, log.Lines.Count);
         Assert.Contains("the game saves in " + folder + "/Data", log.Lines);
