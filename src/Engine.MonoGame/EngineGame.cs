@@ -47,6 +47,7 @@ public sealed class EngineGame : XnaGame
     private CanvasRenderer? _renderer;
     private EngineHost? _host;
     private IEnumerator<ScriptTick>? _script;
+    private ScriptRunner? _runner;
     private ScriptTick _tick;
     private bool _exitAllowed;
     private bool _failed;
@@ -100,6 +101,9 @@ public sealed class EngineGame : XnaGame
     /// window, submitted; the GPU may finish later, at the swap).</summary>
     public double LastUpdateMs { get; private set; }
     public double LastDrawMs { get; private set; }
+
+    /// <summary>The script's last 'mark' ("" without one): which part of a scripted run the frames belong to.</summary>
+    public string ScriptMark => _runner?.Mark ?? "";
 
     /// <summary>Raised after each frame is drawn, before it is shown.</summary>
     public event Action? FrameDrawn;
@@ -184,6 +188,7 @@ public sealed class EngineGame : XnaGame
         {
             var runner = new ScriptRunner(_options.Script, _host);
             runner.Report += Console.WriteLine;
+            _runner = runner;
             _script = runner.Ticks().GetEnumerator();
         }
     }

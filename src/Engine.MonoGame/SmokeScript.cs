@@ -6,7 +6,7 @@ namespace Engine.MonoGame;
 /// <summary>A script line that cannot be read or run, with its line number.</summary>
 public sealed class ScriptException(string message) : Exception(message);
 
-public enum ScriptStepKind { Frames, Wait, Click, Key, Type, Shot, Drag, Sleep, ClickIf }
+public enum ScriptStepKind { Frames, Wait, Click, Key, Type, Shot, Drag, Sleep, ClickIf, Mark }
 
 public readonly record struct ScriptStep(ScriptStepKind Kind, int Line, string Argument = "", int Count = 0, float Seconds = 0, Key Key = Key.Unknown,
                                        Vector2 Offset = default);
@@ -27,6 +27,7 @@ public readonly record struct ScriptStep(ScriptStepKind Kind, int Line, string A
 /// key Escape              one key (Back, Enter, Escape, Left, Right, Up, Down, Home, End, Delete, Tab, Space)
 /// type 你好               text input, as the window's text events deliver it
 /// shot out/title.png      save the canvas as last drawn (runs a frame first if none ran yet)
+/// mark company screen     names the frames that follow (a benchmark reports its figures by these names)
 /// </code>
 /// Frames are 1/60 s of game time each, whatever the real time they take, so a script runs the same everywhere
 /// (except across a 'sleep').
@@ -110,8 +111,12 @@ public sealed class SmokeScript
                     if (arg.Length == 0) throw new ScriptException($"{Where()}: 'shot' needs a file name");
                     steps.Add(new ScriptStep(ScriptStepKind.Shot, lineNo, arg));
                     break;
+                case "mark":
+                    if (arg.Length == 0) throw new ScriptException($"{Where()}: 'mark' needs a name");
+                    steps.Add(new ScriptStep(ScriptStepKind.Mark, lineNo, arg));
+                    break;
                 default:
-                    throw new ScriptException($"{Where()}: unknown step '{word}' (steps: frames, wait, sleep, click, click-if, drag, key, type, shot)");
+                    throw new ScriptException($"{Where()}: unknown step '{word}' (steps: frames, wait, sleep, click, click-if, drag, key, type, shot, mark)");
             }
         }
         return new SmokeScript(steps);
@@ -163,6 +168,9 @@ public sealed class ScriptRunner
 
     /// <summary>Lines worth printing (what a click hit).</summary>
     public event Action<string>? Report;
+
+    /// <summary>The name of the last 'mark' passed ("" before the first): the frames that run now belong to it.</summary>
+    public string Mark { get; private set; } = "";
 
     public IEnumerable<ScriptTick> Ticks()
     {
@@ -233,6 +241,9 @@ public sealed class ScriptRunner
                 case ScriptStepKind.Shot:
                     if (!_anyFrame) yield return Frame();
                     yield return new ScriptTick(false, step.Argument);
+                    break;
+                case ScriptStepKind.Mark:
+                    Mark = step.Argument;
                     break;
             }
         }

@@ -16,6 +16,9 @@ public sealed class DesktopArgs
                              drag Path X Y, key K, type T, shot F)
           --bench [N]        render a busy screen for N frames (default 600) and print frame times
                              (with --shot: save its last frame)
+          --bench-play       play a new game through the main screens with day steps and print each screen's
+                             frame times, allocations and the worst frame after the title (with --shot: save
+                             the message log at the end)
           --check-png FILE   print what a PNG shows and exit 1 when it is blank (no window)
           --help             this text
         """;
@@ -27,6 +30,7 @@ public sealed class DesktopArgs
     public string? Shot { get; private set; }
     public string? Script { get; private set; }
     public int? Bench { get; private set; }
+    public bool BenchPlay { get; private set; }
     public string? CheckPng { get; private set; }
     public bool Help { get; private set; }
 
@@ -68,14 +72,15 @@ public sealed class DesktopArgs
                         i++;
                     }
                     break;
+                case "--bench-play": a.BenchPlay = true; break;
                 case "--check-png": a.CheckPng = Value(); break;
                 case "--help" or "-h": a.Help = true; break;
                 default: throw new ArgumentException($"unknown option '{arg}'");
             }
         }
-        if (a.Shot != null && a.Frames == null && a.Bench == null) a.Frames = 1;
-        var modes = (a.Frames != null ? 1 : 0) + (a.Script != null ? 1 : 0) + (a.Bench != null ? 1 : 0) + (a.CheckPng != null ? 1 : 0);
-        if (modes > 1) throw new ArgumentException("use only one of --frames/--shot, --script, --bench and --check-png");
+        if (a.Shot != null && a.Frames == null && a.Bench == null && !a.BenchPlay) a.Frames = 1;
+        var modes = (a.Frames != null ? 1 : 0) + (a.Script != null ? 1 : 0) + (a.Bench != null ? 1 : 0) + (a.BenchPlay ? 1 : 0) + (a.CheckPng != null ? 1 : 0);
+        if (modes > 1) throw new ArgumentException("use only one of --frames/--shot, --script, --bench, --bench-play and --check-png");
         return a;
     }
 }

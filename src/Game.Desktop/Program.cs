@@ -62,6 +62,9 @@ catch (ScriptException e)
     return 2;
 }
 
+if (options.BenchPlay)
+    return PlayBench.Run(options.Scale, options.Shot);
+
 if (options.Bench is { } benchFrames)
     return RenderBench.Run(benchFrames, options.Scale, options.Shot);
 

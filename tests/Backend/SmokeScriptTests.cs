@@ -60,6 +60,7 @@ public class SmokeScriptTests : IDisposable
     [InlineData("key 3", "unknown key '3'")]
     [InlineData("key Unknown", "unknown key")]
     [InlineData("shot", "'shot' needs a file name")]
+    [InlineData("mark", "'mark' needs a name")]
     [InlineData("jump 3", "smoke.txt:2: unknown step 'jump'")]
     [InlineData("drag Canvas/List", "'drag' needs a node path and two distances")]
     [InlineData("drag Canvas/List 0 far", "'drag' needs a node path and two distances")]
@@ -171,6 +172,20 @@ public class SmokeScriptTests : IDisposable
 
         var frames = SmokeScript.FramesThenShot(3, "a.png");
         Assert.Equal(new[] { ScriptStepKind.Frames, ScriptStepKind.Shot }, frames.Steps.Select(s => s.Kind));
+    }
+
+    [Fact]
+    public void A_mark_names_the_frames_after_it_and_runs_no_frame_itself()
+    {
+        var script = SmokeScript.Parse("frames 2\nmark company screen\nframes 3\nmark message log\nframes 1");
+        var runner = new ScriptRunner(script, _host);
+        var marks = new List<string>();
+        foreach (var t in runner.Ticks())
+        {
+            Assert.True(t.RunFrame);
+            marks.Add(runner.Mark);
+        }
+        Assert.Equal(new[] { "", "", "company screen", "company screen", "company screen", "message log" }, marks);
     }
 
     [Fact]

@@ -1,0 +1,277 @@
+using System.Diagnostics;
+using Engine;
+using Engine.MonoGame;
+
+namespace Game.Desktop;
+
+/// <summary>
+/// What a player feels, in the real window: a new game from the title (the difficulty chooser, the opening story,
+/// the click that starts play), then the company list, a company's screen, the hospital, the investment hub, a
+/// stock's detail, the auction, the reward centre and the message log, with day steps among them. Each frame is
+/// timed from one drawn frame to the next and its allocations counted; per screen it prints the opening (its first
+/// half second) and the steady frames after it, the day steps on their own, then the worst frame after the title.
+/// Saves go to a temporary folder, never the player's.
+/// Run: dotnet run -c Release --project src/Game.Desktop -- --bench-play
+/// (headless: xvfb-run -a -s "-screen 0 1280x1400x24" dotnet run ...).
+/// </summary>
+public static class PlayBench
+{
+    /// <summary>Frames of a screen counted as its opening (its tweens and first layouts); the rest are steady.</summary>
+    private const int OpeningFrames = 30;
+
+    private const string DayStep = "day step";
+
+    private const string Script = """
+        mark title
+        frames 40
+        mark difficulty chooser
+        click GameCenter/StartScene/Btns/btnStart
+        frames 20
+        mark opening story
+        click GameCenter/StartScene/Difficulty/BG/List/btneasy
+        wait 1
+        click GameCenter/StartAnimationPanel
+        wait 0.8
+        click GameCenter/StartAnimationPanel
+        wait 0.8
+        click GameCenter/StartAnimationPanel
+        wait 0.8
+        click GameCenter/StartAnimationPanel
+        wait 0.8
+        click GameCenter/StartAnimationPanel
+        wait 1.3
+        mark start of play
+        click GameCenter/StartAnimationPanel
+        wait 2
+        mark company list
+        click GameCenter/HintPanel/BG/Buttons/Button[1]
+        wait 1
+        click GameCenter/CommpanyList/Title/Text
+        click GameCenter/CommpanyList/Title/Text
+        click GameCenter/CommpanyList/Title/Text
+        click GameCenter/CommpanyList/Title/Text
+        click GameCenter/CommpanyList/Title/Text
+        click GameCenter/CommpanyList/Title/Text
+        click GameCenter/CommpanyList/Title/Text
+        click GameCenter/CommpanyList/Title/Text
+        click GameCenter/CommpanyList/Title/Text
+        click GameCenter/CommpanyList/Title/Text
+        wait 1
+        mark day step
+        frames 1
+        mark company list
+        wait 1
+        click-if GameCenter/HintPanel/BG/Buttons/Button[2]
+        wait 0.5
+        click-if GameCenter/HintPanel/BG/Buttons/Button[1]
+        wait 0.5
+        mark company screen
+        click GameCenter/CommpanyList/Scroll View/Viewport/Content/ComItem[1]/Button
+        wait 0.5
+        click-if GameCenter/HintPanel/BG/Buttons/Button[1]
+        wait 1
+        click GameCenter/IndustryInfo/Com/title
+        click GameCenter/IndustryInfo/Com/title
+        click GameCenter/IndustryInfo/Com/title
+        click GameCenter/IndustryInfo/Com/title
+        click GameCenter/IndustryInfo/Com/title
+        click GameCenter/IndustryInfo/Com/title
+        click GameCenter/IndustryInfo/Com/title
+        click GameCenter/IndustryInfo/Com/title
+        click GameCenter/IndustryInfo/Com/title
+        click GameCenter/IndustryInfo/Com/title
+        wait 1
+        mark day step
+        frames 1
+        mark company screen
+        wait 1
+        click-if GameCenter/HintPanel/BG/Buttons/Button[2]
+        wait 0.5
+        click-if GameCenter/HintPanel/BG/Buttons/Button[1]
+        wait 2
+        click GameCenter/IndustryInfo/Bottom/Back
+        wait 0.5
+        mark hospital
+        click GameCenter/HomeFrame/Buttons/btnHospital
+        wait 0.5
+        click-if GameCenter/HintPanel/BG/Buttons/Button[1]
+        wait 3
+        mark investment hub
+        click GameCenter/HomeFrame/Buttons/btnInvest
+        wait 0.5
+        click-if GameCenter/HintPanel/BG/Buttons/Button[1]
+        wait 3
+        mark stock list
+        click GameCenter/InvestPanel/Buttons/Scroll View/Viewport/Content/BtnStock
+        wait 0.5
+        click-if GameCenter/HintPanel/BG/Buttons/Button[1]
+        wait 3
+        mark stock detail
+        click GameCenter/InvestPanel/StockPanel/StockList/Scroll View/Viewport/Content/StockItem[1]
+        wait 3
+        click GameCenter/StockInfoPanel/back
+        wait 0.5
+        click GameCenter/InvestPanel/Bottom/Back
+        wait 0.5
+        mark reward centre
+        click GameCenter/HomeFrame/Buttons/btnBar
+        wait 0.5
+        click-if GameCenter/HintPanel/BG/Buttons/Button[1]
+        wait 3
+        mark day step
+        frames 1
+        mark reward centre
+        wait 1
+        click-if GameCenter/HintPanel/BG/Buttons/Button[2]
+        wait 0.5
+        click-if GameCenter/HintPanel/BG/Buttons/Button[1]
+        wait 0.5
+        mark message log
+        click GameCenter/HomeFrame/RollLabel
+        wait 3
+        click GameCenter/MessagePanel/BG/Head/backBtn
+        wait 0.5
+        """;
+
+    /// <summary>The days of play until the fifteenth, when the auction runs (each day's notices put away).</summary>
+    private const int DaysToAuction = 11;
+
+    private const string NextDay = """
+        mark day step
+        frames 1
+        mark investment hub
+        wait 1
+        click-if GameCenter/HintPanel/BG/Buttons/Button[2]
+        wait 0.5
+        click-if GameCenter/HintPanel/BG/Buttons/Button[1]
+        wait 0.5
+        """;
+
+    private const string Auction = """
+        mark investment hub
+        click GameCenter/HomeFrame/Buttons/btnInvest
+        wait 1
+        mark auction
+        click GameCenter/InvestPanel/Buttons/Scroll View/Viewport/Content/Row1/BtnAuction
+        wait 0.5
+        click-if GameCenter/HintPanel/BG/Buttons/Button[1]
+        wait 3
+        """;
+
+    private static string ScriptText(string? shot) =>
+        Script + "\n" + string.Concat(Enumerable.Repeat(NextDay + "\n", DaysToAuction)) + Auction + (shot == null ? "" : "\nshot " + shot);
+
+    public static int Run(float scale, string? shot = null)
+    {
+        var home = Path.Combine(Path.GetTempPath(), "bench-play-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(home);
+        DataFolders.WritableRoot = home;
+        try { return Play(scale, shot); }
+        finally
+        {
+            RWLocalFile.WaitForQueuedWrites();
+            try { Directory.Delete(home, true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* a temporary folder */ }
+        }
+    }
+
+    private sealed record Frame(string Screen, double Ms, double UpdateMs, double DrawMs, long Bytes, bool Opening);
+
+
+    private static int Play(float scale, string? shot)
+    {
+        var frames = new List<Frame>();
+        var seen = new Dictionary<string, int>();
+        var start = Stopwatch.GetTimestamp();
+        long last = 0;
+        long lastBytes = 0;
+        double titleMs = 0;
+        var dayMarkDone = false;
+        DateTime? date = null;
+        EngineGame? running = null;
+
+        using var window = new EngineGame(new WindowOptions
+        {
+            Title = "play bench",
+            Scale = scale,
+            Script = SmokeScript.Parse(ScriptText(shot), "bench-play"),
+            Start = host =>
+            {
+                GameEntry.Start(host);
+                // A 'day step' mark runs the day step inside its frame, where the clock would run it.
+                host.FrameStarted += () =>
+                {
+                    if (running?.ScriptMark != DayStep) { dayMarkDone = false; return; }
+                    if (dayMarkDone) return;
+                    dayMarkDone = true;
+                    GameCenter.Single?.GOToNextDay();
+                };
+            },
+        });
+        running = window;
+        window.FrameDrawn += () =>
+        {
+            var now = Stopwatch.GetTimestamp();
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            var today = GameCenter.Single?.player?.time;
+            if (last == 0) titleMs = Stopwatch.GetElapsedTime(start, now).TotalMilliseconds;
+            else
+            {
+                // The frame just drawn ran under the current mark; a day step the real clock ran counts with the others.
+                var name = date != null && today != null && today != date ? DayStep : window.ScriptMark;
+                var count = seen.GetValueOrDefault(name);
+                seen[name] = count + 1;
+                frames.Add(new Frame(name, Stopwatch.GetElapsedTime(last, now).TotalMilliseconds, window.LastUpdateMs, window.LastDrawMs,
+                    bytes - lastBytes, count < OpeningFrames));
+            }
+            date = today;
+            last = now;
+            lastBytes = bytes;
+        };
+        window.Run();
+        if (window.ExitCode != 0 || frames.Count == 0)
+        {
+            Console.Error.WriteLine("play bench: the run did not finish");
+            return 1;
+        }
+        Report(frames, titleMs);
+        return 0;
+    }
+
+    private static void Report(List<Frame> frames, double titleMs)
+    {
+        Console.WriteLine($"play bench: {frames.Count} frames; first frame drawn {titleMs:0} ms after launch");
+        Console.WriteLine("  frame time from one drawn frame to the next (ms); allocated on the main thread (KB a frame)");
+        Console.WriteLine($"  {"screen",-18} {"open max",9} | {"steady",6} {"median",7} {"p99",7} {"max",7} {"KB/frame",9}");
+        foreach (var name in frames.Select(f => f.Screen).Distinct())
+        {
+            if (name == DayStep) continue;
+            var all = frames.Where(f => f.Screen == name).ToList();
+            var open = all.Where(f => f.Opening).ToList();
+            var steady = all.Where(f => !f.Opening).ToList();
+            var openMax = open.Count == 0 ? "-" : $"{open.Max(f => f.Ms):0.0}";
+            if (steady.Count == 0)
+            {
+                Console.WriteLine($"  {name,-18} {openMax,9} | {0,6}");
+                continue;
+            }
+            var ms = steady.Select(f => f.Ms).ToList();
+            Console.WriteLine($"  {name,-18} {openMax,9} | {steady.Count,6} {Percentile(ms, 50),7:0.00} {Percentile(ms, 99),7:0.00} {ms.Max(),7:0.00} " +
+                              $"{steady.Average(f => f.Bytes) / 1024.0,9:0.0}");
+        }
+        var days = frames.Where(f => f.Screen == DayStep).ToList();
+        if (days.Count > 0)
+            Console.WriteLine($"  {DayStep,-18} each: {string.Join(", ", days.Select(f => $"{f.Ms:0.0} ms (update {f.UpdateMs:0.0}, {f.Bytes / 1024.0:0} KB)"))}");
+        var after = frames.SkipWhile(f => f.Screen == "title").ToList();
+        var worst = after.MaxBy(f => f.Ms)!;
+        Console.WriteLine($"  worst frame: {worst.Screen} (update {worst.UpdateMs:0.0} ms, drawing {worst.DrawMs:0.0} ms, {worst.Bytes / 1024.0:0} KB)");
+        Console.WriteLine($"worst frame after the title: {worst.Ms:0} ms");
+    }
+
+    private static double Percentile(List<double> values, double p)
+    {
+        var sorted = values.OrderBy(x => x).ToList();
+        var rank = (int)Math.Ceiling(p / 100 * sorted.Count) - 1;
+        return sorted[Math.Clamp(rank, 0, sorted.Count - 1)];
+    }
+}
