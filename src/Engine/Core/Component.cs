@@ -29,6 +29,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            if (AffectsLayout) _node?.InvalidateLayout();
             if (_node == null || !_awoken) return;
             if (_node.CachedActive)
             {
@@ -36,6 +37,13 @@ public abstract class Component
             }
         }
     }
+
+    /// <summary>Whether the layout pass reads this component (groups, fitters, layout elements, texts): adding,
+    /// removing or switching it on or off lays its node out again.</summary>
+    internal virtual bool AffectsLayout => false;
+
+    /// <summary>Queues the layout of this component's node after a change of one of its layout properties.</summary>
+    protected void InvalidateLayout() => _node?.InvalidateLayout();
 
     /// <summary>Active in the hierarchy and enabled.</summary>
     public bool IsActiveAndEnabled => _node != null && _enabled && _node.ActiveInHierarchy;

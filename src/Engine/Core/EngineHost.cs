@@ -201,7 +201,7 @@ public sealed class EngineHost : IDisposable
         Coroutines.Tick();
         Tweens.Tick(t.DeltaTime, t.UnscaledDeltaTime);
         ForEachActive(c => c.LateUpdate(), nameof(Component.LateUpdate));
-        foreach (var r in _roots.ToArray()) LayoutPass.Rebuild(r);
+        LayOutQueued();
         if (_endOfFrame.Count > 0)
         {
             var list = _endOfFrame.ToArray();
@@ -212,6 +212,56 @@ public sealed class EngineHost : IDisposable
                 catch (Exception e) { Log.Error($"end-of-frame action failed: {e}"); }
             }
         }
+    }
+
+    // ---------------------------------------------------------------- layout
+
+    private List<Node> _layoutQueue = new();
+    private List<Node> _layoutBatch = new();
+
+    /// <summary>Layout passes run since the host started (one a laid-out subtree a frame), for tests and benchmarks.</summary>
+    public int LayoutRuns { get; private set; }
+
+    internal void QueueLayout(Node scope) => _layoutQueue.Add(scope);
+
+    /// <summary>Lays out the subtrees queued by changes, each once, outermost first: a subtree inside another
+    /// queued one is laid out with it. Subtrees that are not shown (inactive, destroyed, outside the scene) wait
+    /// for the change that shows them, which queues them again.</summary>
+    private void LayOutQueued()
+    {
+        if (_layoutQueue.Count == 0) return;
+        (_layoutBatch, _layoutQueue) = (_layoutQueue, _layoutBatch);
+        var batch = _layoutBatch;
+        try
+        {
+            foreach (var scope in batch)
+            {
+                if (scope.IsDestroyed || !scope.ActiveInHierarchy || !_roots.Contains(scope.Root)) continue;
+                if (InsideQueued(scope)) continue;
+                LayoutRuns++;
+                bool moving;
+                try { moving = LayoutPass.RebuildQueued(scope); }
+                catch (Exception e)
+                {
+                    Log.Error($"layout of {scope} failed: {e}");
+                    continue;
+                }
+                if (moving) _layoutQueue.Add(scope);
+            }
+        }
+        finally
+        {
+            foreach (var scope in batch) scope.TakeQueuedLayout();
+            foreach (var scope in _layoutQueue) scope.MarkQueued();
+            batch.Clear();
+        }
+    }
+
+    private static bool InsideQueued(Node n)
+    {
+        for (var p = n.Parent; p != null; p = p.Parent)
+            if (p.IsLayoutQueued) return true;
+        return false;
     }
 
     private static void SafeInvoke(Action? a)

@@ -78,6 +78,7 @@ public sealed class Node
     {
         if (_activeSelf == active) return;
         _activeSelf = active;
+        InvalidateLayout();
         RefreshActiveState();
     }
 
@@ -104,25 +105,75 @@ public sealed class Node
 
     // ---------------------------------------------------------------- rect transform
 
-    public Vector2 AnchorMin { get => _anchorMin; set { _anchorMin = value; } }
-    public Vector2 AnchorMax { get => _anchorMax; set { _anchorMax = value; } }
-    public Vector2 Pivot { get => _pivot; set { _pivot = value; } }
-    public Vector2 AnchoredPosition { get => _anchoredPosition; set { _anchoredPosition = value; } }
-    public Vector2 SizeDelta { get => _sizeDelta; set { _sizeDelta = value; } }
+    // Anchors and the size delta give the node its size (and its subtree theirs); the position and the pivot only
+    // matter to a layout group that places the node. The scale takes no part in layout.
+    public Vector2 AnchorMin { get => _anchorMin; set { if (_anchorMin == value) return; _anchorMin = value; InvalidateLayout(); } }
+    public Vector2 AnchorMax { get => _anchorMax; set { if (_anchorMax == value) return; _anchorMax = value; InvalidateLayout(); } }
+    public Vector2 Pivot { get => _pivot; set { if (_pivot == value) return; _pivot = value; InvalidateParentLayout(); } }
+    public Vector2 AnchoredPosition { get => _anchoredPosition; set { if (_anchoredPosition == value) return; _anchoredPosition = value; InvalidateParentLayout(); } }
+    public Vector2 SizeDelta { get => _sizeDelta; set { if (_sizeDelta == value) return; _sizeDelta = value; InvalidateLayout(); } }
     public Vector2 LocalScale { get => _localScale; set { _localScale = value; } }
 
     /// <summary>Sets both anchors.</summary>
-    public Vector2 Anchor { set { _anchorMin = value; _anchorMax = value; } }
+    public Vector2 Anchor { set { AnchorMin = value; AnchorMax = value; } }
 
     /// <summary>Stretches the node over its whole parent (anchors 0..1, no offsets).</summary>
     public Node Stretch()
     {
-        _anchorMin = Vector2.Zero;
-        _anchorMax = Vector2.One;
-        _sizeDelta = Vector2.Zero;
-        _anchoredPosition = Vector2.Zero;
+        AnchorMin = Vector2.Zero;
+        AnchorMax = Vector2.One;
+        SizeDelta = Vector2.Zero;
+        AnchoredPosition = Vector2.Zero;
         return this;
     }
+
+    // ---------------------------------------------------------------- layout invalidation
+
+    private bool _layoutQueued;
+
+    /// <summary>
+    /// Something this node's layout depends on changed (its size, children, activity, text or a layout property):
+    /// the subtree that has to be laid out again is queued for the end of the frame. That is the node itself, or, while
+    /// the parent's layout group arranges it, the parent's (up to the first node no group arranges), since a group's
+    /// arrangement depends on its children's preferred sizes.
+    /// </summary>
+    internal void InvalidateLayout()
+    {
+        if (LayoutPass.Suppressed || !EngineHost.HasCurrent) return;
+        var scope = this;
+        while (scope._parent is { } p && p.HasLayoutGroup) scope = p;
+        if (scope._layoutQueued) return;
+        scope._layoutQueued = true;
+        EngineHost.Current.QueueLayout(scope);
+    }
+
+    /// <summary>A change that only a layout group placing this node cares about (its position, its pivot).</summary>
+    private void InvalidateParentLayout()
+    {
+        if (_parent is { } p && p.HasLayoutGroup) p.InvalidateLayout();
+    }
+
+    private bool HasLayoutGroup
+    {
+        get
+        {
+            foreach (var c in _components)
+                if (c is LayoutGroup && c.Enabled) return true;
+            return false;
+        }
+    }
+
+    /// <summary>Takes the node off the layout queue (the host does so as it lays the queue out).</summary>
+    internal bool TakeQueuedLayout()
+    {
+        var was = _layoutQueued;
+        _layoutQueued = false;
+        return was;
+    }
+
+    internal bool IsLayoutQueued => _layoutQueued;
+
+    internal void MarkQueued() => _layoutQueued = true;
 
     /// <summary>The parent's rectangle in the parent's local space (the canvas for a root).</summary>
     public Rect ParentRect
@@ -149,13 +200,13 @@ public sealed class Node
     public float Width
     {
         get => Size.X;
-        set => _sizeDelta.X = value - (_anchorMax.X - _anchorMin.X) * ParentRect.Width;
+        set => SizeDelta = new Vector2(value - (_anchorMax.X - _anchorMin.X) * ParentRect.Width, _sizeDelta.Y);
     }
 
     public float Height
     {
         get => Size.Y;
-        set => _sizeDelta.Y = value - (_anchorMax.Y - _anchorMin.Y) * ParentRect.Height;
+        set => SizeDelta = new Vector2(_sizeDelta.X, value - (_anchorMax.Y - _anchorMin.Y) * ParentRect.Height);
     }
 
     public void SetSize(float width, float height)
@@ -257,6 +308,7 @@ public sealed class Node
             if (i < 0) return;
             list.RemoveAt(i);
             list.Insert(Math.Clamp(value, 0, list.Count), this);
+            _parent?.InvalidateLayout();
         }
     }
 
@@ -278,6 +330,7 @@ public sealed class Node
         _parent = parent;
         if (parent != null) parent._children.Add(this);
         else if (EngineHost.HasCurrent) EngineHost.Current.AddRoot(this);
+        InvalidateLayout();
         if (worldPositionStays)
         {
             var ps = parent?.WorldScale ?? Vector2.One;
@@ -294,6 +347,7 @@ public sealed class Node
         n._parent = this;
         _children.Add(n);
         n._activeInHierarchyCache = ActiveInHierarchy;
+        n.InvalidateLayout();
         return n;
     }
 
@@ -305,13 +359,23 @@ public sealed class Node
         Detach();
         _parent = parent;
         parent._children.Add(this);
+        InvalidateLayout();
     }
 
-    internal void SetActiveSilently(bool active) => _activeSelf = active;
+    internal void SetActiveSilently(bool active)
+    {
+        if (_activeSelf == active) return;
+        _activeSelf = active;
+        InvalidateLayout();
+    }
 
     private void Detach()
     {
-        if (_parent != null) _parent._children.Remove(this);
+        if (_parent != null)
+        {
+            _parent._children.Remove(this);
+            _parent.InvalidateLayout();
+        }
         else if (EngineHost.HasCurrent) EngineHost.Current.RemoveRoot(this);
         _parent = null;
     }
@@ -391,6 +455,7 @@ public sealed class Node
         if (component.NodeOrNull != null) throw new InvalidOperationException("component already attached");
         component.Attach(this);
         _components.Add(component);
+        if (component.AffectsLayout) InvalidateLayout();
         component.InvokeAwake();
         if (ActiveInHierarchy && component.Enabled) component.InvokeEnable();
         return component;
@@ -401,6 +466,7 @@ public sealed class Node
     {
         component.Attach(this);
         _components.Add(component);
+        if (component.AffectsLayout) InvalidateLayout();
     }
 
     public T? GetComponent<T>() where T : class
@@ -460,7 +526,12 @@ public sealed class Node
         return list;
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        // Before it goes, so that a group leaving still makes its parent lay out again.
+        if (c.AffectsLayout) InvalidateLayout();
+        _components.Remove(c);
+    }
 
     // ---------------------------------------------------------------- clone and destroy
 
@@ -485,6 +556,7 @@ public sealed class Node
             EngineHost.Current.AddRoot(copy);
         }
         if (!keepLocalTransform) copy._localScale = Vector2.One;
+        copy.InvalidateLayout();
         copy.InitActiveCache();
         foreach (var (_, dst) in map.ComponentPairs)
             dst.InvokeAwake();

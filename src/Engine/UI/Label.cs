@@ -33,27 +33,61 @@ public sealed class TextLayout
 public sealed class Label : Graphic
 {
     private string _text = "";
-    private TextLayout? _layout;
-    private (string, float, float, bool, float, bool) _layoutKey;
+    private float _fontSize = 28;
+    private bool _wrap = true;
+    private bool _richText = true;
+    private float _lineSpacing = 1f;
+
+    // The layouts of the current text for the sizes and widths asked lately (layout passes and drawing ask with
+    // different widths); any change of the text or of how it is laid out drops them.
+    private const int KeptLayouts = 4;
+    private readonly (float Size, float Width, TextLayout Layout)[] _layouts = new (float, float, TextLayout)[KeptLayouts];
+    private int _layoutCount;
+    private int _nextSlot;
+    private ITextMetrics? _layoutMetrics;
 
     public Label()
     {
         RaycastTarget = false;
     }
 
+    internal override bool AffectsLayout => true;
+
     public string Text
     {
         get => _text;
-        set => _text = value ?? "";
+        set
+        {
+            value ??= "";
+            if (string.Equals(_text, value, StringComparison.Ordinal)) return;
+            _text = value;
+            TextChanged();
+        }
     }
 
-    public float FontSize { get; set; } = 28;
+    public float FontSize { get => _fontSize; set { if (_fontSize == value) return; _fontSize = value; TextChanged(); } }
     public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
-    public bool Wrap { get; set; } = true;
-    public bool RichText { get; set; } = true;
+    public bool Wrap { get => _wrap; set { if (_wrap == value) return; _wrap = value; TextChanged(); } }
+    public bool RichText { get => _richText; set { if (_richText == value) return; _richText = value; TextChanged(); } }
 
     /// <summary>Factor on the font's line height.</summary>
-    public float LineSpacing { get; set; } = 1f;
+    public float LineSpacing { get => _lineSpacing; set { if (_lineSpacing == value) return; _lineSpacing = value; TextChanged(); } }
+
+    /// <summary>Times this label laid its text out (for tests and benchmarks).</summary>
+    public int LayoutCount { get; private set; }
+
+    private void TextChanged()
+    {
+        ForgetLayouts();
+        InvalidateLayout();
+    }
+
+    private void ForgetLayouts()
+    {
+        Array.Clear(_layouts);
+        _layoutCount = 0;
+        _nextSlot = 0;
+    }
 
     /// <summary>When set, a text too wide for one line is drawn smaller (down to <see cref="MinFontSize"/>).</summary>
     public bool BestFit { get; set; }
@@ -77,13 +111,31 @@ public sealed class Label : Graphic
     /// <summary>The text with its colour tags removed.</summary>
     public string PlainText => RichText ? StripTags(_text) : _text;
 
+    /// <summary>The text laid out at a size within a width (kept: the same question is answered without laying out
+    /// again while the text and its settings stay). The layout is shared: callers only read it.</summary>
     public TextLayout GetLayout(float maxWidth, float size)
     {
-        var key = (_text, size, maxWidth, Wrap, LineSpacing, RichText);
-        if (_layout != null && key == _layoutKey) return _layout;
-        _layoutKey = key;
-        _layout = Layout(_text, size, Wrap ? maxWidth : float.PositiveInfinity, LineSpacing, RichText, Metrics);
-        return _layout;
+        var metrics = Metrics;
+        if (!ReferenceEquals(metrics, _layoutMetrics))
+        {
+            ForgetLayouts();
+            _layoutMetrics = metrics;
+        }
+        var width = _wrap ? maxWidth : float.PositiveInfinity;
+        for (var i = 0; i < _layoutCount; i++)
+        {
+            var (s, w, layout) = _layouts[i];
+            if (s != size) continue;
+            if (w == width) return layout;
+            // A text whose every line fits a width is laid out there exactly as without a limit.
+            if (float.IsPositiveInfinity(w) && layout.Width <= width) return layout;
+        }
+        var fresh = Layout(_text, size, width, _lineSpacing, _richText, metrics);
+        LayoutCount++;
+        _layouts[_nextSlot] = (size, width, fresh);
+        _nextSlot = (_nextSlot + 1) % KeptLayouts;
+        if (_layoutCount < KeptLayouts) _layoutCount++;
+        return fresh;
     }
 
     protected internal override void Draw(in DrawContext ctx)
@@ -141,7 +193,7 @@ public sealed class Label : Graphic
     {
         base.CopyTo(copy, map);
         var l = (Label)copy;
-        l._text = _text;
+        l.Text = _text;
         l.FontSize = FontSize;
         l.Alignment = Alignment;
         l.Wrap = Wrap;

@@ -5,13 +5,22 @@ namespace Engine;
 /// <summary>Overrides a child's sizes for the layout groups (values below 0 mean "not set").</summary>
 public sealed class LayoutElement : Component
 {
-    public bool IgnoreLayout { get; set; }
-    public float PreferredWidth { get; set; } = -1;
-    public float PreferredHeight { get; set; } = -1;
-    public float MinWidth { get; set; } = -1;
-    public float MinHeight { get; set; } = -1;
-    public float FlexibleWidth { get; set; } = -1;
-    public float FlexibleHeight { get; set; } = -1;
+    private bool _ignoreLayout;
+    public bool IgnoreLayout { get => _ignoreLayout; set { if (_ignoreLayout == value) return; _ignoreLayout = value; InvalidateLayout(); } }
+    private float _preferredWidth = -1;
+    public float PreferredWidth { get => _preferredWidth; set { if (_preferredWidth == value) return; _preferredWidth = value; InvalidateLayout(); } }
+    private float _preferredHeight = -1;
+    public float PreferredHeight { get => _preferredHeight; set { if (_preferredHeight == value) return; _preferredHeight = value; InvalidateLayout(); } }
+    private float _minWidth = -1;
+    public float MinWidth { get => _minWidth; set { if (_minWidth == value) return; _minWidth = value; InvalidateLayout(); } }
+    private float _minHeight = -1;
+    public float MinHeight { get => _minHeight; set { if (_minHeight == value) return; _minHeight = value; InvalidateLayout(); } }
+    private float _flexibleWidth = -1;
+    public float FlexibleWidth { get => _flexibleWidth; set { if (_flexibleWidth == value) return; _flexibleWidth = value; InvalidateLayout(); } }
+    private float _flexibleHeight = -1;
+    public float FlexibleHeight { get => _flexibleHeight; set { if (_flexibleHeight == value) return; _flexibleHeight = value; InvalidateLayout(); } }
+
+    internal override bool AffectsLayout => true;
 
     protected internal override void CopyTo(Component copy, CloneMap map)
     {
@@ -45,8 +54,12 @@ public readonly record struct Padding(float Left, float Right, float Top, float 
 /// <summary>Base of the layout groups: arranges the active children of its node.</summary>
 public abstract class LayoutGroup : Component
 {
-    public Padding Padding { get; set; }
-    public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
+    private Padding _padding;
+    public Padding Padding { get => _padding; set { if (_padding == value) return; _padding = value; InvalidateLayout(); } }
+    private TextAnchor _childAlignment = TextAnchor.UpperLeft;
+    public TextAnchor ChildAlignment { get => _childAlignment; set { if (_childAlignment == value) return; _childAlignment = value; InvalidateLayout(); } }
+
+    internal override bool AffectsLayout => true;
 
     internal abstract void Arrange();
     internal abstract float Preferred(int axis);
@@ -123,12 +136,18 @@ public abstract class LinearLayout : LayoutGroup
 {
     protected abstract int MainAxis { get; }
 
-    public float Spacing { get; set; }
-    public bool ControlChildWidth { get; set; }
-    public bool ControlChildHeight { get; set; }
-    public bool ForceExpandWidth { get; set; }
-    public bool ForceExpandHeight { get; set; }
-    public bool ReverseArrangement { get; set; }
+    private float _spacing;
+    public float Spacing { get => _spacing; set { if (_spacing == value) return; _spacing = value; InvalidateLayout(); } }
+    private bool _controlChildWidth;
+    public bool ControlChildWidth { get => _controlChildWidth; set { if (_controlChildWidth == value) return; _controlChildWidth = value; InvalidateLayout(); } }
+    private bool _controlChildHeight;
+    public bool ControlChildHeight { get => _controlChildHeight; set { if (_controlChildHeight == value) return; _controlChildHeight = value; InvalidateLayout(); } }
+    private bool _forceExpandWidth;
+    public bool ForceExpandWidth { get => _forceExpandWidth; set { if (_forceExpandWidth == value) return; _forceExpandWidth = value; InvalidateLayout(); } }
+    private bool _forceExpandHeight;
+    public bool ForceExpandHeight { get => _forceExpandHeight; set { if (_forceExpandHeight == value) return; _forceExpandHeight = value; InvalidateLayout(); } }
+    private bool _reverseArrangement;
+    public bool ReverseArrangement { get => _reverseArrangement; set { if (_reverseArrangement == value) return; _reverseArrangement = value; InvalidateLayout(); } }
 
     private bool Control(int axis) => axis == 0 ? ControlChildWidth : ControlChildHeight;
     private bool Expand(int axis) => axis == 0 ? ForceExpandWidth : ForceExpandHeight;
@@ -241,11 +260,14 @@ public sealed class HorizontalLayout : LinearLayout
 /// <summary>Cells of one size in rows, left to right and top to bottom.</summary>
 public sealed class GridLayout : LayoutGroup
 {
-    public Vector2 CellSize { get; set; } = new(100, 100);
-    public Vector2 Spacing { get; set; }
+    private Vector2 _cellSize = new(100, 100);
+    public Vector2 CellSize { get => _cellSize; set { if (_cellSize == value) return; _cellSize = value; InvalidateLayout(); } }
+    private Vector2 _spacing;
+    public Vector2 Spacing { get => _spacing; set { if (_spacing == value) return; _spacing = value; InvalidateLayout(); } }
 
     /// <summary>Fixed number of columns (0: as many as fit).</summary>
-    public int Columns { get; set; }
+    private int _columns;
+    public int Columns { get => _columns; set { if (_columns == value) return; _columns = value; InvalidateLayout(); } }
 
     private int ColumnCount(float width)
     {
@@ -300,8 +322,12 @@ public enum FitMode { Unconstrained, PreferredSize }
 /// <summary>Sizes its node to the preferred size of its layout group or text (auto height).</summary>
 public sealed class ContentSizeFitter : Component
 {
-    public FitMode HorizontalFit { get; set; }
-    public FitMode VerticalFit { get; set; } = FitMode.PreferredSize;
+    private FitMode _horizontalFit;
+    public FitMode HorizontalFit { get => _horizontalFit; set { if (_horizontalFit == value) return; _horizontalFit = value; InvalidateLayout(); } }
+    private FitMode _verticalFit = FitMode.PreferredSize;
+    public FitMode VerticalFit { get => _verticalFit; set { if (_verticalFit == value) return; _verticalFit = value; InvalidateLayout(); } }
+
+    internal override bool AffectsLayout => true;
 
     internal void Fit()
     {
@@ -326,20 +352,45 @@ public sealed class ContentSizeFitter : Component
     }
 }
 
-/// <summary>The layout pass: groups arrange their children and fitters size their nodes, every frame and on demand.</summary>
+/// <summary>
+/// The layout pass: groups arrange their children and fitters size their nodes. At the end of each frame the host
+/// lays out the subtrees whose layout a change invalidated (see <see cref="Node"/>'s layout invalidation), and a
+/// subtree can be laid out at once on demand.
+/// </summary>
 public static class LayoutPass
 {
+    /// <summary>Passes over a subtree in one go while its sizes keep changing; what is still moving after them
+    /// goes on in the next frame.</summary>
+    public const int MaxPasses = 4;
+
     [ThreadStatic] internal static int Changes;
+
+    /// <summary>Set while the host lays out a queued subtree: its own writes stay inside that subtree and queue
+    /// nothing.</summary>
+    [ThreadStatic] internal static bool Suppressed;
 
     /// <summary>Lays out a subtree at once (the forced rebuild).</summary>
     public static void Rebuild(Node root)
     {
-        for (var i = 0; i < 4; i++)
+        for (var i = 0; i < MaxPasses; i++)
         {
             Changes = 0;
             Visit(root);
             if (Changes == 0) break;
         }
+    }
+
+    /// <summary>Lays out a queued subtree; true when its sizes were still changing after the last pass.</summary>
+    internal static bool RebuildQueued(Node scope)
+    {
+        var was = Suppressed;
+        Suppressed = true;
+        try
+        {
+            Rebuild(scope);
+            return Changes != 0;
+        }
+        finally { Suppressed = was; }
     }
 
     private static void Visit(Node n)
