@@ -107,10 +107,14 @@ public sealed class CanvasRenderer : IRenderer, ICanvasCapture, IDisposable
 
     // ---------------------------------------------------------------- IRenderer
 
+    /// <summary>Milliseconds a frame may spend rasterising the glyphs of texts that are not drawn yet.</summary>
+    public const double GlyphBudgetMs = 3;
+
     public void Begin(System.Numerics.Vector2 canvasSize, Color clearColor)
     {
         if (_resetGlyphs) ResetGlyphs();
         _pictures.BeginFrame();
+        Metrics.RasterisePending(_glyphTarget ??= new GlyphTarget(_device), GlyphBudgetMs);
         _drawsAtBegin = _device.Metrics.DrawCount;
         _spritesAtBegin = _device.Metrics.SpriteCount;
         _shapesDrawn = _textsDrawn = _linesDrawn = _clipsUsed = _picturesDrawn = 0;
@@ -265,6 +269,19 @@ public sealed class CanvasRenderer : IRenderer, ICanvasCapture, IDisposable
     {
         if (!_anyFrame || _inFrame) return null;
         return new CanvasPixels(Target.Width, Target.Height, ReadCanvas());
+    }
+
+    private GlyphTarget? _glyphTarget;
+
+    /// <summary>Where glyphs are rasterised ahead of use: the device for the atlas, and no quads drawn.</summary>
+    private sealed class GlyphTarget(GraphicsDevice device) : FontStashSharp.Interfaces.IFontStashRenderer2
+    {
+        public GraphicsDevice GraphicsDevice { get; } = device;
+
+        public void DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
+                             ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
+        {
+        }
     }
 
     private void ResetGlyphs()

@@ -33,7 +33,49 @@ public sealed class FontTextMetrics : ITextMetrics
 
     /// <summary>Drops the fonts of each size (their glyph caches) after the font system started afresh;
     /// advances stay, they belong to the font file.</summary>
-    public void ForgetFonts() => _bySize.Clear();
+    public void ForgetFonts()
+    {
+        _bySize.Clear();
+        _prepared.Clear();
+        _pending.Clear();
+    }
+
+    // Glyphs of texts about to be shown, rasterised a few a frame before they are first drawn.
+    private readonly HashSet<long> _prepared = new();
+    private readonly Queue<(int Size, char C)> _pending = new();
+    private readonly char[] _one = new char[1];
+
+    /// <summary>Glyphs waiting to be rasterised.</summary>
+    public int PendingGlyphs => _pending.Count;
+
+    public void Prepare(string text, float fontSize)
+    {
+        var (size, _) = FontSizes.Resolve(fontSize);
+        if (size == 0) return;
+        foreach (var ch in text)
+        {
+            if (char.IsWhiteSpace(ch) || char.IsControl(ch) || char.IsLowSurrogate(ch)) continue;
+            var c = char.IsHighSurrogate(ch) ? Missing : ch;
+            if (_prepared.Add((long)size << 32 | c)) _pending.Enqueue((size, c));
+        }
+    }
+
+    /// <summary>Rasterises waiting glyphs into the font's atlas through <paramref name="target"/> (which draws
+    /// nothing) until <paramref name="budgetMs"/> milliseconds are spent; returns how many were done.</summary>
+    public int RasterisePending(FontStashSharp.Interfaces.IFontStashRenderer2 target, double budgetMs)
+    {
+        if (_pending.Count == 0) return 0;
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        var done = 0;
+        while (_pending.Count > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < budgetMs)
+        {
+            var (size, c) = _pending.Dequeue();
+            _one[0] = c;
+            FontAt(size).DrawText(target, new string(_one), Microsoft.Xna.Framework.Vector2.Zero, Microsoft.Xna.Framework.Color.White);
+            done++;
+        }
+        return done;
+    }
 
     public float Advance(char c, float fontSize)
     {

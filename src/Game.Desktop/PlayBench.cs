@@ -175,7 +175,7 @@ public static class PlayBench
         }
     }
 
-    private sealed record Frame(string Screen, double Ms, double UpdateMs, double DrawMs, long Bytes, bool Opening);
+    private sealed record Frame(string Screen, double Ms, double UpdateMs, double DrawMs, long Bytes, bool Opening, long Jitted, double JitMs);
 
 
     private static int Play(float scale, string? shot)
@@ -185,6 +185,8 @@ public static class PlayBench
         var start = Stopwatch.GetTimestamp();
         long last = 0;
         long lastBytes = 0;
+        long lastJitted = 0;
+        var lastJitTime = TimeSpan.Zero;
         double titleMs = 0;
         var dayMarkDone = false;
         DateTime? date = null;
@@ -198,6 +200,7 @@ public static class PlayBench
             Start = host =>
             {
                 GameEntry.Start(host);
+                GameWarmup.Start(typeof(EngineGame).Assembly);
                 // A 'day step' mark runs the day step inside its frame, where the clock would run it.
                 host.FrameStarted += () =>
                 {
@@ -213,6 +216,8 @@ public static class PlayBench
         {
             var now = Stopwatch.GetTimestamp();
             var bytes = GC.GetAllocatedBytesForCurrentThread();
+            var jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+            var jitTime = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
             var today = GameCenter.Single?.player?.time;
             if (last == 0) titleMs = Stopwatch.GetElapsedTime(start, now).TotalMilliseconds;
             else
@@ -222,11 +227,13 @@ public static class PlayBench
                 var count = seen.GetValueOrDefault(name);
                 seen[name] = count + 1;
                 frames.Add(new Frame(name, Stopwatch.GetElapsedTime(last, now).TotalMilliseconds, window.LastUpdateMs, window.LastDrawMs,
-                    bytes - lastBytes, count < OpeningFrames));
+                    bytes - lastBytes, count < OpeningFrames, jitted - lastJitted, (jitTime - lastJitTime).TotalMilliseconds));
             }
             date = today;
             last = now;
             lastBytes = bytes;
+            lastJitted = jitted;
+            lastJitTime = jitTime;
         };
         window.Run();
         if (window.ExitCode != 0 || frames.Count == 0)
@@ -242,29 +249,32 @@ public static class PlayBench
     {
         Console.WriteLine($"play bench: {frames.Count} frames; first frame drawn {titleMs:0} ms after launch");
         Console.WriteLine("  frame time from one drawn frame to the next (ms); allocated on the main thread (KB a frame)");
-        Console.WriteLine($"  {"screen",-18} {"open max",9} | {"steady",6} {"median",7} {"p99",7} {"max",7} {"KB/frame",9}");
+        Console.WriteLine("  open max: the opening's worst frame (methods compiled in it); steady: the frames after the opening");
+        Console.WriteLine($"  {"screen",-18} {"open max",14} | {"steady",6} {"median",7} {"p99",7} {"max",7} {"KB/frame",9}");
         foreach (var name in frames.Select(f => f.Screen).Distinct())
         {
             if (name == DayStep) continue;
             var all = frames.Where(f => f.Screen == name).ToList();
             var open = all.Where(f => f.Opening).ToList();
             var steady = all.Where(f => !f.Opening).ToList();
-            var openMax = open.Count == 0 ? "-" : $"{open.Max(f => f.Ms):0.0}";
+            var worstOpen = open.MaxBy(f => f.Ms);
+            var openMax = worstOpen == null ? "-" : $"{worstOpen.Ms:0.0} ({worstOpen.Jitted})";
             if (steady.Count == 0)
             {
-                Console.WriteLine($"  {name,-18} {openMax,9} | {0,6}");
+                Console.WriteLine($"  {name,-18} {openMax,14} | {0,6}");
                 continue;
             }
             var ms = steady.Select(f => f.Ms).ToList();
-            Console.WriteLine($"  {name,-18} {openMax,9} | {steady.Count,6} {Percentile(ms, 50),7:0.00} {Percentile(ms, 99),7:0.00} {ms.Max(),7:0.00} " +
+            Console.WriteLine($"  {name,-18} {openMax,14} | {steady.Count,6} {Percentile(ms, 50),7:0.00} {Percentile(ms, 99),7:0.00} {ms.Max(),7:0.00} " +
                               $"{steady.Average(f => f.Bytes) / 1024.0,9:0.0}");
         }
         var days = frames.Where(f => f.Screen == DayStep).ToList();
         if (days.Count > 0)
-            Console.WriteLine($"  {DayStep,-18} each: {string.Join(", ", days.Select(f => $"{f.Ms:0.0} ms (update {f.UpdateMs:0.0}, {f.Bytes / 1024.0:0} KB)"))}");
+            Console.WriteLine($"  {DayStep,-18} each: {string.Join(", ", days.Select(f => $"{f.Ms:0.0} ms (update {f.UpdateMs:0.0}, {f.Bytes / 1024.0:0} KB, {f.Jitted} methods compiled)"))}");
         var after = frames.SkipWhile(f => f.Screen == "title").ToList();
         var worst = after.MaxBy(f => f.Ms)!;
-        Console.WriteLine($"  worst frame: {worst.Screen} (update {worst.UpdateMs:0.0} ms, drawing {worst.DrawMs:0.0} ms, {worst.Bytes / 1024.0:0} KB)");
+        Console.WriteLine($"  worst frame: {worst.Screen} (update {worst.UpdateMs:0.0} ms, drawing {worst.DrawMs:0.0} ms, {worst.Bytes / 1024.0:0} KB, " +
+                          $"{worst.Jitted} methods compiled in {worst.JitMs:0} ms)");
         Console.WriteLine($"worst frame after the title: {worst.Ms:0} ms");
     }
 

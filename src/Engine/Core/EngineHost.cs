@@ -308,9 +308,11 @@ public sealed class EngineHost : IDisposable
 
     // ---------------------------------------------------------------- drawing
 
-    /// <summary>Draws every active canvas into the renderer, in painter's order.</summary>
+    /// <summary>Draws every active canvas into the renderer, in painter's order. What changed after the frame's
+    /// layout (end-of-frame actions, a scene loaded) is laid out first, so no frame shows a stale layout.</summary>
     public void Render(IRenderer renderer)
     {
+        LayOutQueued();
         _observer = renderer as IGraphicObserver;
         renderer.Begin(CanvasSize, ClearColor);
         var screen = new Rect(0, 0, CanvasSize.X, CanvasSize.Y);

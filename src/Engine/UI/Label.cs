@@ -62,10 +62,11 @@ public sealed class Label : Graphic
             if (string.Equals(_text, value, StringComparison.Ordinal)) return;
             _text = value;
             TextChanged();
+            PrepareGlyphs();
         }
     }
 
-    public float FontSize { get => _fontSize; set { if (_fontSize == value) return; _fontSize = value; TextChanged(); } }
+    public float FontSize { get => _fontSize; set { if (_fontSize == value) return; _fontSize = value; TextChanged(); PrepareGlyphs(); } }
     public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
     public bool Wrap { get => _wrap; set { if (_wrap == value) return; _wrap = value; TextChanged(); } }
     public bool RichText { get => _richText; set { if (_richText == value) return; _richText = value; TextChanged(); } }
@@ -80,6 +81,13 @@ public sealed class Label : Graphic
     {
         ForgetLayouts();
         InvalidateLayout();
+    }
+
+    /// <summary>Lets the backend get the glyphs of a new text ready while it is not drawn yet (a screen's hidden pages).</summary>
+    private void PrepareGlyphs()
+    {
+        if (_text.Length == 0 || !EngineHost.HasCurrent) return;
+        Metrics.Prepare(_richText && _text.Contains('<') ? StripTags(_text) : _text, _fontSize);
     }
 
     private void ForgetLayouts()
