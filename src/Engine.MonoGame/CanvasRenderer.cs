@@ -108,7 +108,7 @@ public sealed class CanvasRenderer : IRenderer, ICanvasCapture, IDisposable
     // ---------------------------------------------------------------- IRenderer
 
     /// <summary>Milliseconds a frame may spend rasterising the glyphs of texts that are not drawn yet.</summary>
-    public const double GlyphBudgetMs = 3;
+    public const double GlyphBudgetMs = 5;
 
     public void Begin(System.Numerics.Vector2 canvasSize, Color clearColor)
     {

@@ -23,4 +23,21 @@ public static class FontSizes
             if (step >= size) return (step, size / step);
         return (Largest, size / Largest);
     }
+
+    /// <summary>The base sizes that the sizes from <paramref name="from"/> to <paramref name="to"/> are drawn from
+    /// (a text zooming between them), smallest first: the two ends' own, and the ladder's steps that the sizes in
+    /// between round up to.</summary>
+    public static IEnumerable<int> Between(float from, float to)
+    {
+        var (first, _) = Resolve(from);
+        if (first == 0) return Array.Empty<int>();
+        var (last, _) = Resolve(to);
+        var top = Largest;
+        foreach (var step in Ladder)
+            if (step >= to) { top = step; break; }
+        var sizes = new SortedSet<int> { first, Math.Max(first, last) };
+        foreach (var step in Ladder)
+            if (step >= from && step <= top) sizes.Add(step);
+        return sizes;
+    }
 }

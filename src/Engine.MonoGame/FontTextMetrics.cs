@@ -48,15 +48,16 @@ public sealed class FontTextMetrics : ITextMetrics
     /// <summary>Glyphs waiting to be rasterised.</summary>
     public int PendingGlyphs => _pending.Count;
 
-    public void Prepare(string text, float fontSize)
+    public void Prepare(string text, float fontSize, float largestScale = 1)
     {
-        var (size, _) = FontSizes.Resolve(fontSize);
-        if (size == 0) return;
-        foreach (var ch in text)
+        foreach (var size in FontSizes.Between(fontSize, fontSize * MathF.Max(1, largestScale)))
         {
-            if (char.IsWhiteSpace(ch) || char.IsControl(ch) || char.IsLowSurrogate(ch)) continue;
-            var c = char.IsHighSurrogate(ch) ? Missing : ch;
-            if (_prepared.Add((long)size << 32 | c)) _pending.Enqueue((size, c));
+            foreach (var ch in text)
+            {
+                if (char.IsWhiteSpace(ch) || char.IsControl(ch) || char.IsLowSurrogate(ch)) continue;
+                var c = char.IsHighSurrogate(ch) ? Missing : ch;
+                if (_prepared.Add((long)size << 32 | c)) _pending.Enqueue((size, c));
+            }
         }
     }
 

@@ -60,11 +60,7 @@ public static class PlayBench
         mark day step
         frames 1
         mark company list
-        wait 1
-        click-if GameCenter/HintPanel/BG/Buttons/Button[2]
-        wait 0.5
-        click-if GameCenter/HintPanel/BG/Buttons/Button[1]
-        wait 0.5
+        notices
         mark company screen
         click GameCenter/CommpanyList/Scroll View/Viewport/Content/ComItem[1]/Button
         wait 0.5
@@ -84,28 +80,30 @@ public static class PlayBench
         mark day step
         frames 1
         mark company screen
+        notices
         wait 1
-        click-if GameCenter/HintPanel/BG/Buttons/Button[2]
-        wait 0.5
-        click-if GameCenter/HintPanel/BG/Buttons/Button[1]
-        wait 2
+        notices
         click GameCenter/IndustryInfo/Bottom/Back
         wait 0.5
+        notices
         mark hospital
         click GameCenter/HomeFrame/Buttons/btnHospital
         wait 0.5
         click-if GameCenter/HintPanel/BG/Buttons/Button[1]
         wait 3
+        notices
         mark investment hub
         click GameCenter/HomeFrame/Buttons/btnInvest
         wait 0.5
         click-if GameCenter/HintPanel/BG/Buttons/Button[1]
         wait 3
+        notices
         mark stock list
         click GameCenter/InvestPanel/Buttons/Scroll View/Viewport/Content/BtnStock
         wait 0.5
         click-if GameCenter/HintPanel/BG/Buttons/Button[1]
         wait 3
+        notices
         mark stock detail
         click GameCenter/InvestPanel/StockPanel/StockList/Scroll View/Viewport/Content/StockItem[1]
         wait 3
@@ -113,6 +111,7 @@ public static class PlayBench
         wait 0.5
         click GameCenter/InvestPanel/Bottom/Back
         wait 0.5
+        notices
         mark reward centre
         click GameCenter/HomeFrame/Buttons/btnBar
         wait 0.5
@@ -121,11 +120,7 @@ public static class PlayBench
         mark day step
         frames 1
         mark reward centre
-        wait 1
-        click-if GameCenter/HintPanel/BG/Buttons/Button[2]
-        wait 0.5
-        click-if GameCenter/HintPanel/BG/Buttons/Button[1]
-        wait 0.5
+        notices
         mark message log
         click GameCenter/HomeFrame/RollLabel
         wait 3
@@ -133,18 +128,14 @@ public static class PlayBench
         wait 0.5
         """;
 
-    /// <summary>The days of play until the fifteenth, when the auction runs (each day's notices put away).</summary>
+    /// <summary>The days of play until the fifteenth, when the auction runs.</summary>
     private const int DaysToAuction = 11;
 
     private const string NextDay = """
         mark day step
         frames 1
         mark investment hub
-        wait 1
-        click-if GameCenter/HintPanel/BG/Buttons/Button[2]
-        wait 0.5
-        click-if GameCenter/HintPanel/BG/Buttons/Button[1]
-        wait 0.5
+        notices
         """;
 
     private const string Auction = """
@@ -158,8 +149,25 @@ public static class PlayBench
         wait 3
         """;
 
-    private static string ScriptText(string? shot) =>
-        Script + "\n" + string.Concat(Enumerable.Repeat(NextDay + "\n", DaysToAuction)) + Auction + (shot == null ? "" : "\nshot " + shot);
+    /// <summary>A script line that puts away the notices a day or a first visit may bring: the angel fund's reminder
+    /// ("取消" is its second button), a tip (its only one); twice, as a second may follow the first.</summary>
+    private const string Notices = """
+        wait 0.5
+        click-if GameCenter/HintPanel/BG/Buttons/Button[2]
+        wait 0.5
+        click-if GameCenter/HintPanel/BG/Buttons/Button[1]
+        wait 0.5
+        click-if GameCenter/HintPanel/BG/Buttons/Button[2]
+        wait 0.5
+        click-if GameCenter/HintPanel/BG/Buttons/Button[1]
+        wait 0.5
+        """;
+
+    private static string ScriptText(string? shot)
+    {
+        var text = Script + "\n" + string.Concat(Enumerable.Repeat(NextDay + "\n", DaysToAuction)) + Auction + (shot == null ? "" : "\nshot " + shot);
+        return System.Text.RegularExpressions.Regex.Replace(text, @"(?m)^[ \t]*notices[ \t]*\r?$", Notices);
+    }
 
     public static int Run(float scale, string? shot = null)
     {
@@ -200,7 +208,7 @@ public static class PlayBench
             Start = host =>
             {
                 GameEntry.Start(host);
-                GameWarmup.Start(typeof(EngineGame).Assembly);
+                GameWarmup.Start(host, typeof(EngineGame).Assembly);
                 // A 'day step' mark runs the day step inside its frame, where the clock would run it.
                 host.FrameStarted += () =>
                 {

@@ -91,7 +91,7 @@ using var window = new EngineGame(new WindowOptions
     {
         Volatile.Write(ref running, host);
         GameEntry.Start(host, options.Scene);
-        GameWarmup.Start(typeof(EngineGame).Assembly);
+        GameWarmup.Start(host, typeof(EngineGame).Assembly);
     },
 });
 window.Run();

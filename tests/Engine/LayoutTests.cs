@@ -194,6 +194,23 @@ public class LayoutTests : EngineTest
     }
 
     [Fact]
+    public void A_burst_of_preference_changes_leaves_the_file_with_the_last_of_them()
+    {
+        var prefs = Host.Preferences;
+        for (var i = 0; i < 200; i++)
+        {
+            prefs.SetInt("counter", i);
+            prefs.SetString("name", "第" + i + "次");
+        }
+        prefs.DeleteKey("counter");
+        prefs.Flush();
+        var text = File.ReadAllText(prefs.FilePath);
+        var map = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(text)!;
+        Assert.Equal(new Dictionary<string, string> { ["name"] = "第199次" }, map);
+        Assert.False(File.Exists(prefs.FilePath + ".tmp"));
+    }
+
+    [Fact]
     public void Sprites_resolve_built_in_shapes_registered_resolvers_and_a_fallback_per_name()
     {
         Assert.Equal(ShapeKind.RoundedRect, ((ShapeLayer)Host.Sprites.Parse("round12")!.Layers[0]).Shape.Kind);

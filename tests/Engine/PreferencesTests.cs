@@ -32,6 +32,7 @@ public class PreferencesTests
         prefs.SetInt("difficulty", 2);
         prefs.SetInt("music", 1);
         prefs.SetString("uuid", "abc");
+        prefs.Flush(); // the file is written on a worker thread
         Assert.Single(log.Lines);
         Assert.Contains(blocker, log.Lines.Single());
         Assert.Equal(2, prefs.GetInt("difficulty")); // the values stay in memory
@@ -43,6 +44,7 @@ public class PreferencesTests
         File.WriteAllText(blocker, "blocked again");
         prefs.SetInt("music", 0);
         prefs.SetInt("music", 1);
+        prefs.Flush();
         Assert.Equal(2, log.Lines.Count);
     }
 }

@@ -212,6 +212,8 @@ public sealed class EngineHost : IDisposable
                 catch (Exception e) { Log.Error($"end-of-frame action failed: {e}"); }
             }
         }
+        // One layout a frame built ahead of its use, if the game asked for some.
+        if (Layouts.WaitingToBuildAhead > 0) Layouts.BuildNextAhead();
     }
 
     // ---------------------------------------------------------------- layout
@@ -379,6 +381,7 @@ public sealed class EngineHost : IDisposable
         foreach (var r in _roots.ToArray()) r.Destroy();
         _roots.Clear();
         Audio.Dispose();
+        Preferences.Flush();
         if (_current == this) _current = null;
     }
 }

@@ -4,18 +4,25 @@ namespace Engine;
 
 /// <summary>
 /// The key-value preference store of the install, kept as a small JSON file in the per-user folder and
-/// written (atomically) on every change. A file that cannot be read is kept aside as "….damaged" and the store
-/// starts empty; a file that cannot be written leaves the values in memory and is logged once.
+/// written (atomically) on every change. The text is made at once; the file is written on a worker thread, the newest
+/// text last, so that a click that changes a preference does not wait for the disk. Opening the same file again waits
+/// for its writes, and <see cref="Flush"/> waits for them too.
+/// A file that cannot be read is kept aside as "….damaged" and the store starts empty; a file that cannot be
+/// written leaves the values in memory and is logged once.
 /// </summary>
 public sealed class Preferences
 {
     private readonly Dictionary<string, string> _values = new();
     private readonly string? _path;
 
+    // Writes of every store, by file: the one under way and the newest text waiting behind it.
+    private static readonly Dictionary<string, FileWriter> Writers = new();
+
     /// <summary>The store of the file at <paramref name="path"/>; with none the values are kept in memory only.</summary>
     public Preferences(string? path)
     {
         _path = path;
+        if (path != null) WriterOf(path).Flush();
         Load();
     }
 
@@ -63,30 +70,94 @@ public sealed class Preferences
         Save();
     }
 
+    /// <summary>Writes the preferences as they are now (the file follows shortly; see <see cref="Flush"/>).</summary>
     public void Save()
     {
-        if (_path == null) return;
-        try
+        if (_path != null) WriterOf(_path).Write(Text());
+    }
+
+    /// <summary>Waits until the file holds the last saved preferences.</summary>
+    public void Flush()
+    {
+        if (_path != null) WriterOf(_path).Flush();
+    }
+
+    private byte[] Text()
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
-            var dir = System.IO.Path.GetDirectoryName(_path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var tmp = _path + ".tmp";
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write))
-            {
-                JsonSerializer.Serialize(fs, _values, new JsonSerializerOptions { WriteIndented = true });
-                fs.Flush(true);
-            }
-            File.Move(tmp, _path, true);
-            _failing = false;
+            json.WriteStartObject();
+            foreach (var (k, v) in _values) json.WriteString(k, v);
+            json.WriteEndObject();
         }
-        catch (Exception e)
+        return buffer.ToArray();
+    }
+
+    private static FileWriter WriterOf(string path)
+    {
+        var key = System.IO.Path.GetFullPath(path);
+        lock (Writers)
         {
-            // Every change writes the file: one line while it keeps failing, not one per change.
-            if (_failing) return;
-            _failing = true;
-            Log.Error($"preferences not saved to {_path}: {e.Message} (further failures are not logged until a write succeeds)");
+            if (!Writers.TryGetValue(key, out var w)) Writers[key] = w = new FileWriter(key);
+            return w;
         }
     }
 
-    private bool _failing;
+    private sealed class FileWriter(string path)
+    {
+        private readonly object _lock = new();
+        private byte[]? _next;
+        private Task _running = Task.CompletedTask;
+
+        public void Write(byte[] text)
+        {
+            lock (_lock)
+            {
+                var idle = _next == null;
+                _next = text;
+                if (idle) _running = _running.ContinueWith(_ => Drain(), TaskScheduler.Default);
+            }
+        }
+
+        public void Flush()
+        {
+            Task running;
+            lock (_lock) running = _running;
+            running.Wait();
+        }
+
+        private void Drain()
+        {
+            byte[]? text;
+            lock (_lock)
+            {
+                text = _next;
+                _next = null;
+            }
+            if (text == null) return;
+            try
+            {
+                var dir = System.IO.Path.GetDirectoryName(path);
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                var tmp = path + ".tmp";
+                using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write))
+                {
+                    fs.Write(text);
+                    fs.Flush(true);
+                }
+                File.Move(tmp, path, true);
+                _failing = false;
+            }
+            catch (Exception e)
+            {
+                // Every change writes the file: one line while it keeps failing, not one per change.
+                if (_failing) return;
+                _failing = true;
+                Log.Error($"preferences not saved to {path}: {e.Message} (further failures are not logged until a write succeeds)");
+            }
+        }
+
+        private bool _failing;
+    }
 }

@@ -41,7 +41,11 @@ public sealed class LayoutLibrary
     }
 
     /// <summary>Registers a layout from text (tests, generated layouts).</summary>
-    public void Define(string path, string xml) => _cache[Norm(path)] = Parse(xml, path);
+    public void Define(string path, string xml)
+    {
+        _cache[Norm(path)] = Parse(xml, path);
+        _builtAhead.Remove(Norm(path));
+    }
 
     private static string Norm(string p) => p.Replace('\\', '/').Trim('/');
 
@@ -71,17 +75,89 @@ public sealed class LayoutLibrary
         }
     }
 
-    /// <summary>Builds the layout under <paramref name="parent"/> (a new root when null) and wakes it.</summary>
-    public Node Instantiate(string path, Node? parent)
+    /// <summary>A layout's tree built ahead of its use: its nodes and components, not yet set up nor awake.</summary>
+    private sealed record BuiltTree(Node Node, List<(Component, Dictionary<string, string>, string)> Pending, List<Action> Post);
+
+    private readonly Queue<string> _toBuildAhead = new();
+    private readonly Dictionary<string, Stack<BuiltTree>> _builtAhead = new();
+
+    /// <summary>
+    /// Builds these layouts' trees ahead of their use, one a frame (the host builds them at the end of its frames while
+    /// the game waits on a quiet screen): the next <see cref="Instantiate"/> of each then only sets it up. A tree is
+    /// built from its file alone, so a tree built ahead is the tree built at once.
+    /// </summary>
+    public void BuildAhead(IEnumerable<string> paths)
+    {
+        foreach (var p in paths) _toBuildAhead.Enqueue(Norm(p));
+    }
+
+    /// <summary>Layouts waiting to be built ahead.</summary>
+    public int WaitingToBuildAhead => _toBuildAhead.Count;
+
+    /// <summary>Trees built ahead that no <see cref="Instantiate"/> has taken yet.</summary>
+    public int BuiltAhead => _builtAhead.Values.Sum(s => s.Count);
+
+    /// <summary>Builds the next layout waiting to be built ahead; false when none waits.</summary>
+    public bool BuildNextAhead()
+    {
+        while (_toBuildAhead.Count > 0)
+        {
+            var path = _toBuildAhead.Dequeue();
+            BuiltTree tree;
+            try { tree = BuildTree(path); }
+            catch (Exception e) when (e is LayoutException or IOException or UnauthorizedAccessException)
+            {
+                continue; // its Instantiate reports it
+            }
+            if (!_builtAhead.TryGetValue(path, out var ready)) _builtAhead[path] = ready = new Stack<BuiltTree>();
+            ready.Push(tree);
+            PrepareTexts(tree);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>The glyphs of a tree's texts, got ready while it waits.</summary>
+    private static void PrepareTexts(BuiltTree tree)
+    {
+        if (!EngineHost.HasCurrent) return;
+        var metrics = EngineHost.Current.TextMetrics;
+        foreach (var (comp, values, _) in tree.Pending)
+        {
+            if (comp is not Label || !values.TryGetValue("text", out var text)) continue;
+            var size = values.TryGetValue("fontSize", out var fs) && float.TryParse(fs, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) ? f : 28;
+            metrics.Prepare(Label.StripTags(Unescape(text)), size);
+        }
+    }
+
+    private BuiltTree BuildTree(string path)
     {
         var element = Load(path);
         var pending = new List<(Component, Dictionary<string, string>, string)>();
         _post = new List<Action>();
-        var node = Build(element, path, pending, new HashSet<string> { Norm(path) });
-        var post = _post;
-        _post = null;
+        // A tree under construction is laid out once it is placed.
+        var suppressed = LayoutPass.Suppressed;
+        LayoutPass.Suppressed = true;
+        try
+        {
+            var node = Build(element, path, pending, new HashSet<string> { Norm(path) });
+            return new BuiltTree(node, pending, _post);
+        }
+        finally
+        {
+            LayoutPass.Suppressed = suppressed;
+            _post = null;
+        }
+    }
+
+    /// <summary>Builds the layout under <paramref name="parent"/> (a new root when null) and wakes it.</summary>
+    public Node Instantiate(string path, Node? parent)
+    {
+        var tree = _builtAhead.TryGetValue(Norm(path), out var ready) && ready.Count > 0 ? ready.Pop() : BuildTree(path);
+        var (node, pending, post) = tree;
         if (parent != null) node.SetParentSilently(parent);
         else if (EngineHost.HasCurrent) EngineHost.Current.AddRoot(node);
+        node.InvalidateLayout();
         node.InitActiveCache();
         foreach (var (comp, values, where) in pending)
         {
@@ -315,17 +391,45 @@ public static class PropertyBinder
         {
             var member = FindMember(type, name)
                          ?? throw new LayoutException($"{where ?? type.Name}: {type.Name} has no settable property '{name}'");
-            var target = member is PropertyInfo p ? p.PropertyType : ((FieldInfo)member).FieldType;
             object? value;
-            try { value = Convert(raw, target, comp); }
+            try { value = Convert(raw, member.Type, comp); }
             catch (LayoutException) { throw; }
             catch (Exception ex) { throw new LayoutException($"{where ?? type.Name}: '{name}': {ex.Message}"); }
-            if (member is PropertyInfo pi) pi.SetValue(comp, value);
-            else ((FieldInfo)member).SetValue(comp, value);
+            member.Set(comp, value);
         }
     }
 
-    private static MemberInfo? FindMember(Type type, string name)
+    /// <summary>A settable member: its type and how it is set (a property through a delegate to its setter, which
+    /// needs no code generated at run time; a field directly).</summary>
+    private sealed record Settable(Type Type, Action<object, object?> Set);
+
+    // Layouts name the same few properties of the same few types over and over.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), Settable?> Members = new();
+
+    private static Settable? FindMember(Type type, string name) =>
+        Members.GetOrAdd((type, name), static key => LookUpMember(key.Item1, key.Item2) switch
+        {
+            PropertyInfo p => new Settable(p.PropertyType, SetterOf(p)),
+            FieldInfo f => new Settable(f.FieldType, f.SetValue),
+            _ => null,
+        });
+
+    private static Action<object, object?> SetterOf(PropertyInfo p)
+    {
+        var target = p.DeclaringType!;
+        if (target.IsValueType) return p.SetValue;
+        var make = typeof(PropertyBinder).GetMethod(nameof(TypedSetter), BindingFlags.NonPublic | BindingFlags.Static)!
+            .MakeGenericMethod(target, p.PropertyType);
+        return (Action<object, object?>)make.Invoke(null, new object[] { p.SetMethod! })!;
+    }
+
+    private static Action<object, object?> TypedSetter<TTarget, TValue>(MethodInfo setter) where TTarget : class
+    {
+        var set = setter.CreateDelegate<Action<TTarget, TValue>>();
+        return (target, value) => set((TTarget)target, (TValue)value!);
+    }
+
+    private static MemberInfo? LookUpMember(Type type, string name)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.IgnoreCase;
         for (var t = type; t != null && t != typeof(object); t = t.BaseType)

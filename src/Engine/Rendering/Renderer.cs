@@ -44,9 +44,10 @@ public interface ITextMetrics
     /// <summary>Distance between two lines' tops at a size (before the text's own spacing factor).</summary>
     float LineHeight(float fontSize);
 
-    /// <summary>A text that is about to be shown at a size: a backend that draws glyphs from a cache may get them ready
-    /// ahead of the frame that first draws them. Measuring never depends on it.</summary>
-    void Prepare(string text, float fontSize) { }
+    /// <summary>A text that is about to be shown at a size, and, while it zooms, at up to <paramref name="largestScale"/>
+    /// times that size: a backend that draws glyphs from a cache may get them ready ahead of the frame that first
+    /// draws them. Measuring never depends on it.</summary>
+    void Prepare(string text, float fontSize, float largestScale = 1) { }
 }
 
 /// <summary>Measurements close to a CJK font's, for headless runs: ideographs a full em, Latin a little over half.</summary>

@@ -84,10 +84,22 @@ public sealed class Label : Graphic
     }
 
     /// <summary>Lets the backend get the glyphs of a new text ready while it is not drawn yet (a screen's hidden pages).</summary>
-    private void PrepareGlyphs()
+    private void PrepareGlyphs() => PrepareText(_text);
+
+    /// <summary>Gets the glyphs of a text this label is going to show ready ahead (the texts of pages to come), also
+    /// for a zoom up to <paramref name="largestScale"/> times its size.</summary>
+    public void PrepareText(string text, float largestScale = 1)
     {
-        if (_text.Length == 0 || !EngineHost.HasCurrent) return;
-        Metrics.Prepare(_richText && _text.Contains('<') ? StripTags(_text) : _text, _fontSize);
+        if (string.IsNullOrEmpty(text) || !EngineHost.HasCurrent) return;
+        Metrics.Prepare(_richText && text.Contains('<') ? StripTags(text) : text, _fontSize, largestScale);
+    }
+
+    /// <summary>Gets the glyphs of every text under <paramref name="root"/> (shown or not) ready for a zoom from
+    /// <paramref name="largestScale"/> times their size down to it (a page that zooms in).</summary>
+    public static void PrepareTexts(Node root, float largestScale)
+    {
+        foreach (var label in root.GetComponentsInChildren<Label>(includeInactive: true))
+            label.PrepareText(label.Text, largestScale);
     }
 
     private void ForgetLayouts()

@@ -55,6 +55,17 @@ public partial class GameCenter
         return LoadResource.LoadResourceByPath(folder, typeName, Node) as BaseGmManage;
     }
 
+    /// <summary>The main screens, in the order start of play creates them.</summary>
+    private static readonly string[] MainScreens =
+    {
+        ScreenName.HomeFrame, ScreenName.CommpanyList, ScreenName.AchievePanel, ScreenName.IndustryInfo, ScreenName.InvestPanel,
+        ScreenName.CollectionPanel, ScreenName.BarPanel, ScreenName.HospitalPanel, ScreenName.TradePanel, ScreenName.CompanyDetailsPanel,
+    };
+
+    /// <summary>The layouts start of play builds: the main screens and the shared popups.</summary>
+    public static IEnumerable<string> StartOfPlayLayouts() =>
+        MainScreens.Select(n => ResourcePath.UIPath + "/" + n).Concat(ScreenName.SharedPopups.Select(n => ResourcePath.UIPopupPath + "/" + n));
+
     private void CreateMainScreens()
     {
         DestroyScreens();

@@ -4,23 +4,49 @@ using Engine;
 namespace Game;
 
 /// <summary>
-/// Work the game pays for while the title is up, on a background thread, so that the clicks after it do not wait:
-/// the save texts' writers and readers (built at run time on first use) and the compilation of the game's and the
-/// engine's code. It changes no game state: it writes and reads blank records in memory only.
+/// Work the game pays for while the title is up, so that the clicks after it do not wait: on a background thread the
+/// compilation of the game's and the engine's code and the save texts' writers and readers (built at run time on first
+/// use); on the host, a layout a frame, the trees of the screens that start of play builds, and the popups the spine
+/// makes on first use. It changes no game state: it writes and reads blank records in memory only, the trees wait
+/// unattached until start of play takes them and the popups stay hidden until they are shown.
 /// </summary>
 public static class GameWarmup
 {
     /// <summary>Starts the warm-up; <paramref name="more"/> are further assemblies to compile (the platform's).</summary>
-    public static Task Start(params Assembly[] more) => Task.Factory.StartNew(() => Run(more), CancellationToken.None,
-        TaskCreationOptions.LongRunning, TaskScheduler.Default);
+    public static Task Start(EngineHost host, params Assembly[] more)
+    {
+        StartOnHost(host);
+        return Task.Factory.StartNew(() => Run(more), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+    }
+
+    /// <summary>The warm-up's part on the host: the start of play's trees, a layout a frame, and the spine's popups.</summary>
+    internal static void StartOnHost(EngineHost host)
+    {
+        host.Layouts.BuildAhead(GameCenter.StartOfPlayLayouts());
+        var frames = 0;
+        void MakePopups()
+        {
+            // Once the title has been shown for a few frames: the popups the spine makes on first use (the opening
+            // story, whose pages get their glyphs made as it is set up, and the message log) are made now, hidden.
+            if (++frames < PopupsAfterFrames || GameCenter.Single is not { IsAlive: true } spine) return;
+            host.FrameStarted -= MakePopups;
+            _ = spine.newPaperPanel;
+            _ = spine.messagePanel;
+        }
+        host.FrameStarted += MakePopups;
+    }
+
+    /// <summary>Frames of the title before the popups are made.</summary>
+    private const int PopupsAfterFrames = 5;
 
     private static void Run(Assembly[] more)
     {
         try
         {
-            SaveTexts();
+            var clock = System.Diagnostics.Stopwatch.StartNew();
             var compiled = CodeWarmup.Prepare(new[] { typeof(GameWarmup).Assembly, typeof(EngineHost).Assembly }.Concat(more));
-            Log.Info($"warm-up: {compiled} methods compiled");
+            SaveTexts();
+            Log.Info($"warm-up: {compiled} methods compiled and the save texts ready in {clock.ElapsedMilliseconds} ms");
         }
         catch (Exception e)
         {

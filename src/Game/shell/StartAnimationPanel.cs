@@ -28,6 +28,13 @@ public sealed class NewPaperPanel : Component
         if (labtime != null) labtime.Text = IssueLine(time, startShape);
     }
 
+    /// <summary>Gets the glyphs of a headline and its date ready before the page shows them.</summary>
+    public void Prepare(string title, DateTime time)
+    {
+        labtitle?.PrepareText(title, StartAnimationPanel.ZoomFrom);
+        labtime?.PrepareText(IssueLine(time, startShape), StartAnimationPanel.ZoomFrom);
+    }
+
     /// <summary>"考拉Y年M月D日  第N期": N is the days since the first day of the calendar plus the first issue's number.</summary>
     public static string IssueLine(DateTime time, int startShape)
     {
@@ -50,6 +57,9 @@ public sealed class StartAnimationPanel : PopupUIbase, INewspaperStory
 
     /// <summary>The story holds the screen to its last page: a dialog brought forward stays behind it.</summary>
     public override bool StaysInFront => true;
+
+    /// <summary>The size a page starts its zoom at, as a factor of its own.</summary>
+    public const float ZoomFrom = 2;
     private const float SignTime = 1f;
     private static readonly Vector2 PageRest = new(20, 0);
 
@@ -108,6 +118,12 @@ public sealed class StartAnimationPanel : PopupUIbase, INewspaperStory
         else _startPositions[TongZhiDan] = TongZhiDan.LocalPosition;
         _signature = TongZhiDan?.Find("Name")?.GetComponent<Image>();
         Node.SetActive(false);
+        // The opening story's pages follow each other quickly, each zooming in from twice its size: their glyphs are
+        // made while the title is up.
+        InitValue();
+        for (var i = 0; i < StartStory.Count && i < newPapers.Count; i++) newPapers[i].Prepare(StartStory[i].title, StartStory[i].time);
+        foreach (var page in newPapers) Label.PrepareTexts(page.Node, ZoomFrom);
+        if (TongZhiDan != null) Label.PrepareTexts(TongZhiDan, ZoomFrom);
     }
 
     /// <summary>Builds the five stories; the opening one is dated on the first day of the calendar.</summary>
@@ -313,7 +329,7 @@ public sealed class StartAnimationPanel : PopupUIbase, INewspaperStory
     public void SetDoTween(Node page, Action then)
     {
         page.TweenLocalPosition(PageRest, PageTime);
-        page.LocalScale = new Vector2(2, 2);
+        page.LocalScale = new Vector2(ZoomFrom, ZoomFrom);
         page.TweenScale(Vector2.One, PageTime).OnComplete(then);
     }
 
