@@ -165,7 +165,6 @@ public sealed class AchievePanel : PopupUIbase
             }
             if (manager.AchieveData.TryGetValue(parents[k], out var data)) RefreshAchieve(row, data);
         }
-        if (_itemTemp?.Parent is { } content) LayoutPass.Rebuild(content);
     }
 
     /// <summary>One row: icon, texts, the click that unfolds the earlier steps, and the date or the progress.</summary>
@@ -186,7 +185,6 @@ public sealed class AchievePanel : PopupUIbase
                 if (children == null) return;
                 if (children.ActiveSelf) children.SetActive(false);
                 else ShowChildren(children, data);
-                if (trans.Parent is { } content) LayoutPass.Rebuild(content);
             });
         }
         bool done = data.Iscomplete;

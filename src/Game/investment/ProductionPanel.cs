@@ -63,7 +63,6 @@ public sealed class ProductionPanel : PopupUIbase
             if (row.Find("icon")?.GetComponent<Image>() is { } icon)
                 icon.Sprite = GameIcons.LoadProductionIcon(product.GetValueOrDefault(ConfigField.Production.icon) ?? "");
         }
-        LayoutPass.Rebuild(items);
     }
 
     public override void HideView()

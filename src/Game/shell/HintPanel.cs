@@ -1,4 +1,3 @@
-using System.Collections;
 using Engine;
 
 namespace Game;
@@ -110,11 +109,8 @@ public sealed class HintPanel : PopupUIbase
         // A request that comes while the dialog is shown brings it in front of any popup opened since.
         BringToFront();
         ShowView();
-        if (_bg != null)
-        {
-            LayoutPass.Rebuild(_bg);
-            if (Node.ActiveInHierarchy) StartCoroutine(RelayoutNextFrame());
-        }
+        // Laid out at once: its buttons can be pressed in the frame that shows it.
+        if (_bg != null) LayoutPass.Rebuild(_bg);
     }
 
     /// <summary>Narrows the buttons when more of them than fit stand in the row.</summary>
@@ -133,12 +129,6 @@ public sealed class HintPanel : PopupUIbase
     {
         var layout = n?.GetComponent<VerticalLayout>();
         return layout == null ? 0 : layout.Padding.Left + layout.Padding.Right;
-    }
-
-    private IEnumerator RelayoutNextFrame()
-    {
-        yield return null;
-        if (_bg != null) LayoutPass.Rebuild(_bg);
     }
 
     private void ClearButton()

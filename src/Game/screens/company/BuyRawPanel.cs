@@ -82,7 +82,6 @@ public sealed class BuyRawPanel : PopupUIbase
         nowcount = 0;
         RefreshView();
         ShowView();
-        if (_content != null) LayoutPass.Rebuild(_content);
     }
 
     /// <summary>Redraws the rows at today's prices (building them anew when the goods list changed).</summary>

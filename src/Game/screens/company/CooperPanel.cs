@@ -100,17 +100,6 @@ public sealed class CooperPanel : PopupUIbase
             });
         }
         Node.Find("root/myCooperPanel/hint")?.SetActive(contracts.Count == 0);
-        ScheduleRebuild();
-    }
-
-    /// <summary>The layout of "root" is rebuilt 0.1 s later, by the screen that holds the popup.</summary>
-    private void ScheduleRebuild()
-    {
-        var root = Node.Find("root");
-        if (root == null) return;
-        var runner = Node.Parent?.GetComponentInParent<BaseGmManage>();
-        if (runner == null || !runner.Node.ActiveInHierarchy) runner = Node.ActiveInHierarchy ? this : null;
-        runner?.StartCoroutine(OtherTool.ForceRebuildLayoutImmediate(root, 0.1f));
     }
 
     /// <summary>The offer rows.</summary>

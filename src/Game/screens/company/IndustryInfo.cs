@@ -257,7 +257,6 @@ public sealed class IndustryInfo : BaseGmManage, ICompanyScreen
             // A folded strip shows no rows, also when the rows were last filled for another company.
             _rawTemplate.Node.SetActive(false);
             foreach (var row in rawItems) row.HideView();
-            Relayout();
             return;
         }
         _rawTemplate.Node.SetActive(true);
@@ -279,7 +278,6 @@ public sealed class IndustryInfo : BaseGmManage, ICompanyScreen
             row.InitMakeNeed(rawList[i], industry);
             if (!row.IsActive()) row.ShowView();
         }
-        Relayout();
     }
 
     /// <summary>The light update of the strip: the counts only (the strip is built first when rows are missing).</summary>
@@ -311,7 +309,6 @@ public sealed class IndustryInfo : BaseGmManage, ICompanyScreen
             SetFoldArrow(true);
             CreateShowBuyRaw();
         }
-        Relayout();
     }
 
     /// <summary>The fold button's arrow points up while the strip is open, down while it is folded.</summary>

@@ -118,7 +118,6 @@ public sealed class ManageIndustryStaffPanel : PopupUIbase
         prefabItem?.Node.SetActive(false);
         RebuildProducts();
         ShowView();
-        if (Node.Find("changeProduct/Viewport/Content") is { } content) LayoutPass.Rebuild(content);
     }
 
     private void Redraw()
