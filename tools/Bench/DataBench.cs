@@ -10,7 +10,7 @@ namespace Bench;
 public sealed class DataBench : IBenchmark
 {
     public string Name => "data";
-    public string Description => "config load at start-up; save JSON of a late game and a 31-save ring; day-step save";
+    public string Description => "bundle opening and config load at start-up; save JSON of a late game and a 31-save ring; day-step save";
 
     public void Run(string[] args)
     {
@@ -76,6 +76,17 @@ public sealed class DataBench : IBenchmark
             Console.WriteLine("no data bundles in " + folder + ": table loading skipped");
             return;
         }
+        var bundles = new[] { "data", "data-easy", "data-normal", "data-hard" }
+            .Select(n => (Name: n, Bytes: File.ReadAllBytes(Path.Combine(folder, n + ".ab")))).ToArray();
+        Report("open the 4 bundles (every entry checked)", rounds, () =>
+        {
+            foreach (var (name, bytes) in bundles)
+            {
+                var copy = (byte[])bytes.Clone();
+                OtherTool.Decrypt(copy);
+                AssetBundle.Open(name, copy);
+            }
+        });
         Report("start-up load, 27 tables (bundles read)", rounds, () =>
         {
             using var _ = XmlLoad.UsePrivateCaches();
