@@ -81,6 +81,22 @@ public class SaveRoadTests : StartupTest
         Assert.True(Title.IsActive());
         Assert.Equal(before, File.ReadAllBytes(Sav));
         Assert.False(File.Exists(Bank));
+        Assert.False(Host.Preferences.HasKey(Unit.difficultKey), "a difficulty whose tables are missing became the next launch's");
+    }
+
+    [Fact]
+    public void A_last_difficulty_whose_bundle_is_missing_still_opens_the_title()
+    {
+        File.Delete(Path.Combine(UseCopyOfShippedData(), "data-hard.ab"));
+        Host.Preferences.SetInt(Unit.difficultKey, (int)DifficultyMode.Hard);
+        using var log = new LogCapture((level, text) => level == LogLevel.Error && text.Contains("data-hard"));
+        Launch();
+        Assert.True(Spine.Node.GetComponent<InitScene>()!.Finished);
+        Assert.True(Title.IsActive());
+        Assert.Null(DifficultyTables.Loaded);
+        Assert.Single(log.Lines);
+        NewGameFromTitle("btneasy"); // another difficulty plays
+        Assert.Equal(DifficultyMode.Easy, DifficultyTables.Loaded);
     }
 
     // ---------------------------------------------------------------- the restore keeps a good backup

@@ -198,7 +198,10 @@ public sealed class InitScene : BaseGmManage
         }
     }
 
-    /// <summary>The common tables, and those of the difficulty of the last game when there was one.</summary>
+    /// <summary>
+    /// The common tables, and those of the difficulty of the last game when there was one. Common tables that do not
+    /// load stop the start-up (the error screen says why); the last game's difficulty tables do not.
+    /// </summary>
     public static void LoadTables()
     {
         var loader = AssetsLoadScript.Single;
@@ -214,7 +217,16 @@ public sealed class InitScene : BaseGmManage
             return;
         }
         Unit.nowDifficulty = (DifficultyMode)value;
-        loader.StartLoadDiffeicultyData(Unit.nowDifficulty);
+        try
+        {
+            loader.StartLoadDiffeicultyData(Unit.nowDifficulty);
+        }
+        catch (ConfigLoadException e)
+        {
+            // Only the last game's difficulty: the title still opens; a save or a new game of that difficulty says
+            // what is missing when it needs those tables.
+            Log.Error($"the tables of the last game's difficulty do not load, the title opens without them: {e.Message}");
+        }
     }
 
     /// <summary>Reads the shipped version asset; the built-in one stays when it is missing or damaged.</summary>
