@@ -5,7 +5,7 @@ using XnaKeys = Microsoft.Xna.Framework.Input.Keys;
 
 namespace Tests.Backend;
 
-public class BackendPartsTests
+public class BackendPartsTests : FreshStateTest
 {
     [Theory]
     [InlineData(28f, 28, 1f)]

@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Tests.Backend;
 
-public class CanvasMappingTests
+public class CanvasMappingTests : FreshStateTest
 {
     private static readonly Vector2 Canvas = new(720, 1280);
 

@@ -6,7 +6,7 @@ using Xunit;
 namespace Tests.Backend;
 
 /// <summary>The picture part of the shared texture: reading, scaling down, packing, and starting afresh when full.</summary>
-public class PictureAtlasTests
+public class PictureAtlasTests : FreshStateTest
 {
     private static byte A(uint texel) => (byte)(texel >> 24);
     private static byte R(uint texel) => (byte)texel;

@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Tests.Backend;
 
-public class PngStatsTests
+public class PngStatsTests : FreshStateTest
 {
     /// <summary>A minimal PNG writer for the cases: one row filter for every row, RGB or RGBA.</summary>
     internal static byte[] Encode(byte[] rgba, int w, int h, bool alpha, byte filter)

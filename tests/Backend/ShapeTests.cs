@@ -8,7 +8,7 @@ namespace Tests.Backend;
 /// The shapes as the GPU would compose them: the quads of a shape are sampled from the CPU atlas at every target
 /// pixel centre (nearest texel, which is what bilinear filtering gives at scale 1 on whole pixels).
 /// </summary>
-public class ShapeTests
+public class ShapeTests : FreshStateTest
 {
     private const float TargetHeight = 1280;
 

@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Tests.Backend;
 
-public class SmokeScriptTests : IDisposable
+public class SmokeScriptTests : FreshStateTest
 {
     private readonly EngineHost _host;
     private readonly string _temp = Path.Combine(Path.GetTempPath(), "script-test-" + Guid.NewGuid().ToString("N"));
@@ -16,10 +16,11 @@ public class SmokeScriptTests : IDisposable
         _host = new EngineHost(new HostOptions { PreferencesPath = Path.Combine(_temp, "prefs.json"), LayoutRoot = Path.Combine(_temp, "layouts") });
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         _host.Dispose();
         try { Directory.Delete(_temp, true); } catch { /* best effort */ }
+        base.Dispose();
     }
 
     [Fact]

@@ -14,29 +14,19 @@ public abstract class CompanyScreenTest : EconomyTest
 {
     protected const string Content = IndustryInfo.ContentPath;
 
-    protected readonly ManualClockSource Clock = new();
     protected readonly PlayerInfo Player;
     protected readonly Company Food;
     protected readonly IndustryInfo Screen;
-    private readonly IDisposable _clockScope;
 
     protected CompanyScreenTest()
     {
-        _clockScope = TickManage.UseSource(Clock);
-        Host.FixedStep += TickManage.FixedUpdate;
+        UseManualClock(drainOnFrames: true);
         Player = NewGame();
         Food = Com(Player);
         var canvas = Host.Find("Canvas")!;
         Screen = LoadResource.LoadResourceByPath<IndustryInfo>(ResourcePath.UIPath, canvas)!;
         Screen.Node.SiblingIndex = 0; // under the dialog
         DrainQueue();
-    }
-
-    public override void Dispose()
-    {
-        Host.FixedStep -= TickManage.FixedUpdate;
-        _clockScope.Dispose();
-        base.Dispose();
     }
 
     protected void Open(Company? company = null)

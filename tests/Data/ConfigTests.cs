@@ -3,7 +3,7 @@ using Xunit;
 
 namespace Tests.Data;
 
-public class TableParsingTests
+public class TableParsingTests : FreshStateTest
 {
     private const string Items = """
         <?xml version="1.0" encoding="utf-8"?>
@@ -97,7 +97,7 @@ public class TableParsingTests
     }
 }
 
-public class BundleLoadingTests
+public class BundleLoadingTests : FreshStateTest
 {
     private static void Pack(TempFolder dir)
     {

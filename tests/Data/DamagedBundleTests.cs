@@ -6,7 +6,7 @@ using Xunit;
 namespace Tests.Data;
 
 /// <summary>Bundles damaged on the disk: each one is refused by name, none loads a different table.</summary>
-public class DamagedBundleTests
+public class DamagedBundleTests : FreshStateTest
 {
     /// <summary>The offset and length of an entry's stored bytes in an unscrambled zip, found from its local header.</summary>
     internal static (int Offset, int Length) EntryData(byte[] zip, string entryName)

@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Tests.Data;
 
-public class DamagedSaveTests
+public class DamagedSaveTests : FreshStateTest
 {
     private static readonly string[] Junk = { "{", "}", "[", "]", ",", ":", "\"", "\\", "NumberLong(", ")", "null", "1e999", "-", "考", "\ud83d", "NaN", "_t", " " };
 

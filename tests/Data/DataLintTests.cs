@@ -2,7 +2,7 @@ using Xunit;
 
 namespace Tests.Data;
 
-public class DataLintTests
+public class DataLintTests : FreshStateTest
 {
     public static IEnumerable<object[]> Difficulties => DataLayout.Difficulties.Select(d => new object[] { d });
 

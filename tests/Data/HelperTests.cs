@@ -3,7 +3,7 @@ using Xunit;
 
 namespace Tests.Data;
 
-public class HelperTests
+public class HelperTests : FreshStateTest
 {
     [Theory]
     [InlineData(99999.6, "", "100000")]
@@ -130,7 +130,7 @@ public class HelperTests
     }
 }
 
-public class VersionAssetTests
+public class VersionAssetTests : FreshStateTest
 {
     [Fact]
     public void TheShippedVersionAssetReadsAndMatchesTheBuild()

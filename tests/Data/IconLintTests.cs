@@ -128,7 +128,7 @@ public static class IconLint
     }
 }
 
-public class IconLintTests
+public class IconLintTests : FreshStateTest
 {
     private static readonly Lazy<Dictionary<string, string>> Pictures = new(IconLint.ShippedPictures);
 

@@ -5,7 +5,7 @@ using Xunit;
 namespace Tests.Data;
 
 /// <summary>Texts nested deeper than any record can be are refused by the reader before the library walks them.</summary>
-public class NestingLimitTests
+public class NestingLimitTests : FreshStateTest
 {
     /// <summary>Deep enough to exhaust the stack of a recursive reader many times over.</summary>
     public const int CraftedDepth = 200_000;

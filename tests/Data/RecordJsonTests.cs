@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Tests.Data;
 
-public class RecordJsonTests
+public class RecordJsonTests : FreshStateTest
 {
     public static IEnumerable<object[]> AllRecordTypes() => RecordJson.RecordTypes.Select(t => new object[] { t });
 
@@ -189,7 +189,7 @@ public class RecordJsonTests
     }
 }
 
-public class SaveWriterTests
+public class SaveWriterTests : FreshStateTest
 {
     [Theory]
     [MemberData(nameof(RecordJsonTests.AllRecordTypes), MemberType = typeof(RecordJsonTests))]

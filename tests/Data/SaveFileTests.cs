@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Tests.Data;
 
-public class SaveFileTests
+public class SaveFileTests : FreshStateTest
 {
     private static string Save(string name, int day) =>
         RecordJson.ToJson(new PlayerData { Name = name, NowTime = new SaveTime(1970, 1, day) });

@@ -3,7 +3,7 @@ using Xunit;
 
 namespace Tests.Data;
 
-public class ScrambleTests
+public class ScrambleTests : FreshStateTest
 {
     // Every UTF-16 unit that the save writer leaves as it is (not escaped): write one text holding
     // every unit once and walk the written string, telling escapes from characters written as they are.

@@ -4,7 +4,7 @@ using Xunit;
 namespace Tests.Data;
 
 /// <summary>The bundles the build packed from assets/data load whole, for every difficulty.</summary>
-public class ShippedDataTests
+public class ShippedDataTests : FreshStateTest
 {
     [Fact]
     public void EveryTableOfTheLoadListLoadsFromTheShippedBundles()

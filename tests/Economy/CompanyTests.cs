@@ -3,7 +3,7 @@ using Xunit;
 
 namespace Tests.Economy;
 
-public class FoundingTests : EconomyTest
+public class CompanyFoundingTests : EconomyTest
 {
     [Fact]
     public void A_new_company_starts_with_its_free_money_and_two_staffed_lines_its_first_workers_free()

@@ -46,32 +46,11 @@ public static class ShippedTables
 /// </summary>
 public abstract class EconomyTest : GameTest
 {
-    private readonly List<IDisposable> _scopes = new();
-    protected readonly List<string> Logged = new();
-    protected readonly HintPanel Hint;
-
     protected EconomyTest(int seed = 1234)
     {
-        _scopes.Add(ShippedTables.Use());
-        _scopes.Add(RandomTool.UseGenerator(new Random(seed)));
-        TickManage.Main.Clear();
-        Log.Written += OnLog;
-        var canvas = Canvas();
-        var root = canvas.AddChild("PopupRoot").Stretch().AddComponent<PopupUIManage>();
-        root.Init();
-        Hint = ObjectManage.GM.GetObject<HintPanel>()!;
-        PlayerInfo.Instance = null;
-    }
-
-    private void OnLog(LogLevel level, string text) => Logged.Add(text);
-
-    public override void Dispose()
-    {
-        Log.Written -= OnLog;
-        PlayerInfo.Instance = null;
-        TickManage.Main.Clear();
-        for (int i = _scopes.Count - 1; i >= 0; i--) _scopes[i].Dispose();
-        base.Dispose();
+        UseShippedTables();
+        UseRandom(seed);
+        AddDialog();
     }
 
     /// <summary>A new game with the starting money and the first company (type "1"), as the game spine sets it up.</summary>
@@ -89,30 +68,6 @@ public abstract class EconomyTest : GameTest
     protected static ProductLine Production(Company c) => c.industry.OfType<ProductLine>().First();
 
     protected static Market Sales(Company c) => c.industry.OfType<Market>().First();
-
-    // ---- the dialog ----
-
-    protected bool DialogShown => Hint.Node.ActiveSelf;
-    protected string DialogTitle => Hint.textHard!.Text;
-    protected string DialogText => Hint.textContect!.Text;
-    protected List<string> DialogButtons => Hint.btns.Select(b => b.Node.Find("Text")!.GetComponent<Label>()!.Text).ToList();
-
-    /// <summary>Presses the dialog button with that label.</summary>
-    protected void Press(string label)
-    {
-        Ui.Advance(0.3f);
-        var i = DialogButtons.IndexOf(label);
-        if (i < 0) throw new InvalidOperationException($"no button {label} in [{string.Join(",", DialogButtons)}] of '{DialogText}'");
-        Ui.Click(Hint.btns[i].Node);
-        Ui.Advance(0.3f);
-    }
-
-    /// <summary>Closes every open dialog.</summary>
-    protected void CloseDialogs()
-    {
-        while (Hint.ShowStack.Count > 0) Hint.HideView();
-        Ui.Advance(0.3f);
-    }
 
     /// <summary>Runs the deferred display actions that are waiting.</summary>
     protected static void DrainQueue() => TickManage.Main.Drain();

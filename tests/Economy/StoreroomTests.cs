@@ -182,7 +182,7 @@ public class ItemPriceTests : EconomyTest
     }
 }
 
-public class DamagedSaveTests : EconomyTest
+public class DamagedPriceRecordTests : EconomyTest
 {
     [Fact]
     public void A_saved_price_of_an_item_the_tables_no_longer_have_is_kept_and_the_day_goes_on()

@@ -3,7 +3,7 @@ using Engine;
 namespace Tests.EngineTests;
 
 /// <summary>A fresh headless host per test, with its preferences in a temporary folder.</summary>
-public abstract class EngineTest : IDisposable
+public abstract class EngineTest : FreshStateTest
 {
     protected readonly EngineHost Host;
     protected readonly UiDriver Ui;
@@ -32,9 +32,10 @@ public abstract class EngineTest : IDisposable
         return n;
     }
 
-    public virtual void Dispose()
+    public override void Dispose()
     {
         Host.Dispose();
         try { Directory.Delete(TempDir, true); } catch { /* best effort */ }
+        base.Dispose();
     }
 }

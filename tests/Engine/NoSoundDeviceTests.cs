@@ -4,7 +4,7 @@ using Xunit;
 namespace Tests.EngineTests;
 
 /// <summary>A machine without a sound device: the first player finds none, and the game goes on muted.</summary>
-public class NoSoundDeviceTests : IDisposable
+public class NoSoundDeviceTests : FreshStateTest
 {
     private sealed class NoDevice : IAudioDevice
     {
@@ -34,10 +34,11 @@ public class NoSoundDeviceTests : IDisposable
         });
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         _host.Dispose();
         try { Directory.Delete(_temp, true); } catch { /* best effort */ }
+        base.Dispose();
     }
 
     [Fact]

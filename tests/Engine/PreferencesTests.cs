@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Tests.EngineTests;
 
-public class PreferencesTests
+public class PreferencesTests : FreshStateTest
 {
     [Fact]
     public void A_damaged_file_is_kept_aside_and_the_store_starts_empty()

@@ -170,55 +170,18 @@ public abstract class ModelTest : GameTest
     protected readonly FakePlayer Player = new();
     protected readonly FakeSpine Spine;
     protected readonly FakeInstall Install = new();
-    protected readonly ManualClockSource Clock = new();
-    protected readonly string UserFolder;
-    protected readonly HintPanel Hint;
-
-    private readonly IDisposable _tables;
-    private readonly IDisposable _clock;
-    private readonly IDisposable _random;
-    private readonly string _oldWritable;
-    private readonly string _oldReadOnly;
 
     protected ModelTest()
     {
         Spine = new FakeSpine(Player.Events);
-        _tables = XmlLoad.UsePrivateCaches();
+        UsePrivateTables();
         LoadShippedTables("easy");
-        _clock = TickManage.UseSource(Clock);
-        Host.FixedStep += TickManage.FixedUpdate;
-        _random = RandomTool.UseGenerator(new Random(7));
-        _oldWritable = DataFolders.WritableRoot;
-        _oldReadOnly = DataFolders.ReadOnlyRoot;
-        UserFolder = Path.Combine(TempDir, "user");
-        DataFolders.WritableRoot = UserFolder;
-        DataFolders.ReadOnlyRoot = Path.Combine(AppContext.BaseDirectory, "data");
-        PlatformSettings.Reset();
-        var canvas = Canvas("Popups", 100);
-        canvas.AddChild("PopupRoot").Stretch().AddComponent<PopupUIManage>().Init();
-        Hint = ObjectManage.GM.GetObject<HintPanel>()!;
+        UseManualClock(drainOnFrames: true);
+        UseRandom(7);
+        AddDialog("Popups", 100);
         GameLinks.Spine = Spine;
         GameLinks.Install = Install;
         GameLinks.Player = Player;
-        GameLinks.Adverts = null;
-        PlayerInfo.Instance = null;
-        AndroidSDK.Single = null;
-    }
-
-    public override void Dispose()
-    {
-        GameLinks.Spine = null;
-        GameLinks.Install = null;
-        GameLinks.Player = null;
-        GameLinks.Adverts = null;
-        AndroidSDK.Single = null;
-        DataFolders.WritableRoot = _oldWritable;
-        DataFolders.ReadOnlyRoot = _oldReadOnly;
-        PlatformSettings.Reset();
-        _random.Dispose();
-        base.Dispose();
-        _clock.Dispose();
-        _tables.Dispose();
     }
 
     /// <summary>Loads every table of the common sources and of one difficulty's sources.</summary>
@@ -239,29 +202,4 @@ public abstract class ModelTest : GameTest
 
     /// <summary>Runs frames for a little while (animations end, queued platform results arrive).</summary>
     protected void Settle(float seconds = 0.3f) => Ui.Advance(seconds);
-
-    // ------------------------------------------------------------------ dialogs
-
-    protected bool DialogShown => Hint.isShow && Hint.ShowStack.Count > 0;
-    protected string DialogTitle => Hint.textHard!.Text;
-    protected string DialogText => Hint.textContect!.Text;
-    protected List<string> DialogButtons => Hint.btns.Select(b => b.Node.Find("Text")!.GetComponent<Label>()!.Text).ToList();
-
-    /// <summary>Presses the button of the dialog on top with that label, as a player would.</summary>
-    protected void Press(string label)
-    {
-        Assert.True(DialogShown, "no dialog is shown");
-        Settle();
-        var i = DialogButtons.IndexOf(label);
-        Assert.True(i >= 0, $"no button '{label}' on the dialog '{DialogTitle}' / '{DialogText}' (has {string.Join(", ", DialogButtons)})");
-        Ui.Click(Hint.btns[i].Node);
-        Settle();
-    }
-
-    /// <summary>Closes every dialog without pressing its buttons.</summary>
-    protected void CloseDialogs()
-    {
-        while (Hint.ShowStack.Count > 0) Hint.HideView();
-        Settle();
-    }
 }

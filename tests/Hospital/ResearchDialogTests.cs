@@ -7,7 +7,9 @@ namespace Tests.Hospital;
 
 public sealed class ResearchDialogTests : GameTest
 {
-    private readonly IDisposable _tables = ResearchFixture.Load();
+    private readonly IDisposable _tables;
+
+    public ResearchDialogTests() => _tables = ResearchFixture.Load();
 
     public override void Dispose()
     {

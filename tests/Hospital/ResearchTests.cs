@@ -3,12 +3,18 @@ using Xunit;
 
 namespace Tests.Hospital;
 
-public sealed class ResearchTests : IDisposable
+public sealed class ResearchTests : FreshStateTest
 {
-    private readonly IDisposable _tables = ResearchFixture.Load();
+    private readonly IDisposable _tables;
     private readonly FakeResearchHost _host = new();
 
-    public void Dispose() => _tables.Dispose();
+    public ResearchTests() => _tables = ResearchFixture.Load();
+
+    public override void Dispose()
+    {
+        _tables.Dispose();
+        base.Dispose();
+    }
 
     private static DateTime Day(int d) => Unit.StartTime.AddDays(d - 1);
 

@@ -9,7 +9,7 @@ namespace Tests.House;
 /// shell and the company screens, only the classes that a layout carries (screens, popups, list rows) may name the
 /// spine's own class.
 /// </summary>
-public class ModelRoadTests
+public class ModelRoadTests : FreshStateTest
 {
     private static string GameSource => Path.Combine(ShippedData.RepoRoot, "src", "Game");
 

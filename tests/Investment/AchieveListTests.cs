@@ -6,7 +6,7 @@ using Xunit;
 namespace Tests.Investment;
 
 /// <summary>Which step of each achievement chain a filter shows, and the earlier steps a row unfolds.</summary>
-public sealed class AchieveChainTests : IDisposable
+public sealed class AchieveChainTests : FreshStateTest
 {
     // Chain A: 1 -> 2 -> 3; chain B: 10 -> 11 (finished); chain C: 20 (not started); chain D: six steps 31..36.
     private static readonly string Table = Tables.Xml("Achieve",
@@ -23,9 +23,15 @@ public sealed class AchieveChainTests : IDisposable
         """id="35" pre="34" next="36" name="D5" score="1" """,
         """id="36" pre="35" next="-1" name="D6" score="1" """);
 
-    private readonly IDisposable _tables = Tables.Load(("Achieve", Table));
+    private readonly IDisposable _tables;
 
-    public void Dispose() => _tables.Dispose();
+    public AchieveChainTests() => _tables = Tables.Load(("Achieve", Table));
+
+    public override void Dispose()
+    {
+        _tables.Dispose();
+        base.Dispose();
+    }
 
     private static Dictionary<string, AchieveData> Records(params string[] completed)
     {

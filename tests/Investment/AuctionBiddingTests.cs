@@ -72,7 +72,7 @@ internal sealed class FakeBuyer : IAuctionBuyer
 /// the player's raises, wins and losses, passing, pausing, leaving and the angel fund. Reaction times and countdowns
 /// are one second; bidders are fixed by the test; the random picks among willing bidders are scripted.
 /// </summary>
-public sealed class AuctionBiddingTests : IDisposable
+public sealed class AuctionBiddingTests : FreshStateTest
 {
     // Lot 1 starts at 1000 and each bid adds 100; the treasure lot 9 starts at 5000.
     private static readonly string Lots = Tables.Xml("Auction",
@@ -115,9 +115,10 @@ public sealed class AuctionBiddingTests : IDisposable
         _bidding.ReadSettings();
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         foreach (var s in _scopes) s.Dispose();
+        base.Dispose();
     }
 
     /// <summary>Three bidders of the kind that values a lot at its start price times one plus the factor.</summary>

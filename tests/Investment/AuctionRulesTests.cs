@@ -4,7 +4,7 @@ using Xunit;
 namespace Tests.Investment;
 
 /// <summary>The calendar texts of the hall, the lot tip, and the rows of the storeroom.</summary>
-public sealed class AuctionRulesTests : IDisposable
+public sealed class AuctionRulesTests : FreshStateTest
 {
     private static readonly string Items = Tables.Xml("Auction",
         """id="101" name="青花瓷碗" desc="小碗" addcharm="2" icon="101" usable="0" """,
@@ -12,9 +12,15 @@ public sealed class AuctionRulesTests : IDisposable
         """id="421" name="秘宝卷" desc="秘宝" addcharm="0" icon="421" usable="1" """,
         """id="422" name="减税卡" desc="减税" addcharm="0" icon="422" usable="1" """);
 
-    private readonly IDisposable _tables = Tables.Load(("Auction", Items));
+    private readonly IDisposable _tables;
 
-    public void Dispose() => _tables.Dispose();
+    public AuctionRulesTests() => _tables = Tables.Load(("Auction", Items));
+
+    public override void Dispose()
+    {
+        _tables.Dispose();
+        base.Dispose();
+    }
 
     [Theory]
     [InlineData(3, 1, "3月1号-3月10号", "3月15号")]

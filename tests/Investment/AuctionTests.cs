@@ -3,7 +3,7 @@ using Xunit;
 
 namespace Tests.Investment;
 
-public sealed class AuctionTests : IDisposable
+public sealed class AuctionTests : FreshStateTest
 {
     private static readonly string Lots = Tables.Xml("Auction",
         """id="101" isAuc="1" price="1000" addnpcvalue="10" """,
@@ -34,17 +34,23 @@ public sealed class AuctionTests : IDisposable
         1, 0, 2, 0, 0, 2,
     };
 
-    private IDisposable _tables = Tables.Load(("Auction", Lots), ("AuctionNpc", Bidders), ("DefaultValue", Values()), ("Msg", Msg));
-    private readonly FakeHost _host = new();
+    private IDisposable _tables;
+    private readonly FakeHost _host;
     private ScriptedRandom _random = new(NewGameDraws);
     private readonly IDisposable _generator;
 
-    public AuctionTests() => _generator = RandomTool.UseGenerator(_random);
+    public AuctionTests()
+    {
+        _tables = Tables.Load(("Auction", Lots), ("AuctionNpc", Bidders), ("DefaultValue", Values()), ("Msg", Msg));
+        _host = new FakeHost();
+        _generator = RandomTool.UseGenerator(_random);
+    }
 
-    public void Dispose()
+    public override void Dispose()
     {
         _generator.Dispose();
         _tables.Dispose();
+        base.Dispose();
     }
 
     private void Script(params int[] draws) => _random.Add(draws);

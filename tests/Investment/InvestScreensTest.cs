@@ -12,15 +12,12 @@ namespace Tests.Investment;
 /// </summary>
 public abstract class InvestScreensTest : EconomyTest
 {
-    protected readonly ManualClockSource Clock = new();
     protected readonly PlayerInfo Player;
     protected readonly Node Game;
-    private readonly IDisposable _clockScope;
 
     protected InvestScreensTest(int seed = 1234) : base(seed)
     {
-        _clockScope = TickManage.UseSource(Clock);
-        Host.FixedStep += TickManage.FixedUpdate;
+        UseManualClock(drainOnFrames: true);
         Player = NewGame();
         Player.unLockManage.UnLockAll();
         foreach (var row in Player.unLockManage.firstConfig.dataList)
@@ -28,13 +25,6 @@ public abstract class InvestScreensTest : EconomyTest
         Ui.Find("Canvas").GetComponent<Canvas>()!.SortingOrder = 10;
         Game = Canvas("Game");
         DrainQueue();
-    }
-
-    public override void Dispose()
-    {
-        Host.FixedStep -= TickManage.FixedUpdate;
-        _clockScope.Dispose();
-        base.Dispose();
     }
 
     protected Company Food => Com(Player);

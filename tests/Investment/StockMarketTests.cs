@@ -4,19 +4,25 @@ using static Tests.Investment.StockFixture;
 
 namespace Tests.Investment;
 
-public sealed class StockMarketTests : IDisposable
+public sealed class StockMarketTests : FreshStateTest
 {
-    private IDisposable _tables = Load();
-    private readonly FakeHost _host = new() { CompanyCount = 0 };
+    private IDisposable _tables;
+    private readonly FakeHost _host;
     private ScriptedRandom _random = new(NewMarketDraws);
     private IDisposable _generator;
 
-    public StockMarketTests() => _generator = RandomTool.UseGenerator(_random);
+    public StockMarketTests()
+    {
+        _tables = Load();
+        _host = new FakeHost { CompanyCount = 0 };
+        _generator = RandomTool.UseGenerator(_random);
+    }
 
-    public void Dispose()
+    public override void Dispose()
     {
         _generator.Dispose();
         _tables.Dispose();
+        base.Dispose();
     }
 
     private void Reload(string? stockchance = null, string? defaultValue = null)

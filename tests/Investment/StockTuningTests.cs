@@ -9,34 +9,12 @@ namespace Tests.Investment;
 /// <summary>The tuning market on the shipped tuning tables, loaded from the shipped bundle as the tuning screen loads them.</summary>
 public abstract class TuningTest : GameTest
 {
-    private readonly IDisposable _tables;
-    private readonly IDisposable _random;
-    private readonly string _oldReadOnly;
-    protected readonly List<string> Logged = new();
-
     protected TuningTest()
     {
-        _tables = ShippedTables.Use();
-        _random = RandomTool.UseGenerator(new Random(42));
-        _oldReadOnly = DataFolders.ReadOnlyRoot;
-        DataFolders.ReadOnlyRoot = Path.Combine(AppContext.BaseDirectory, "data");
-        Log.Written += OnLog;
-        PlayerInfo.Instance = null;
-        StockListDemoClass.Instance = null;
+        UseShippedTables();
+        UseRandom(42);
         foreach (var t in new[] { ConfigName.DefaultComDemo, ConfigName.StockchanceDemo, ConfigName.DefaultValueDemo })
             DemoInvestPanel.LoadDataConfig(ABFileName.data, ConfigFileName.StockDemo, t);
-    }
-
-    private void OnLog(LogLevel level, string text) => Logged.Add(text);
-
-    public override void Dispose()
-    {
-        Log.Written -= OnLog;
-        StockListDemoClass.Instance = null;
-        DataFolders.ReadOnlyRoot = _oldReadOnly;
-        _random.Dispose();
-        _tables.Dispose();
-        base.Dispose();
     }
 
     /// <summary>Steps of the clock of <paramref name="seconds"/> each, <paramref name="count"/> of them.</summary>
@@ -235,7 +213,7 @@ public class StockTuningModelTests : TuningTest
     }
 }
 
-public class TuningChartTests
+public class TuningChartTests : FreshStateTest
 {
     [Fact]
     public void The_reference_sits_at_mid_height_and_the_half_height_spans_a_tenth_more_than_the_half_range()

@@ -5,7 +5,7 @@ using Xunit.Abstractions;
 namespace Tests.Investment;
 
 /// <summary>A year of the market on the shipped tables, headless: every price stays a sane number.</summary>
-public sealed class StockYearRunTests
+public sealed class StockYearRunTests : FreshStateTest
 {
     private readonly ITestOutputHelper _out;
 

@@ -86,11 +86,10 @@ public abstract class PlatformTest : ModelTest
     protected readonly FakeVideo Video = new();
     protected readonly AdvertRewards Ads;
     protected readonly AndroidSDK Sdk;
-    private readonly IDisposable _now;
 
     protected PlatformTest()
     {
-        _now = RealTime.Use(Now);
+        Keep(RealTime.Use(Now));
         Player.hospital = new HospitalManage(Player);
         Player.robotManage = new RobotManager(Player);
         Player.awradManage = new AwardManage(Player);
@@ -98,12 +97,6 @@ public abstract class PlatformTest : ModelTest
         GameLinks.Adverts = Ads;
         Sdk = AndroidSDK.GetSinagle();
         Sdk.Video = Video;
-    }
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        _now.Dispose();
     }
 
     /// <summary>Moves the game to a game-day index.</summary>

@@ -9,21 +9,6 @@ public class PlayerModelsTests : EconomyTest
 {
     private readonly FakeVideo _video = new();
 
-    public PlayerModelsTests()
-    {
-        GameLinks.Player = null;
-        GameLinks.Adverts = null;
-        AndroidSDK.Single = null;
-    }
-
-    public override void Dispose()
-    {
-        GameLinks.Player = null;
-        GameLinks.Adverts = null;
-        AndroidSDK.Single = null;
-        base.Dispose();
-    }
-
     private void Watch()
     {
         _video.Watch();

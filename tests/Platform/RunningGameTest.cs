@@ -14,19 +14,8 @@ public abstract class RunningGameTest : SpineTest
 
     protected RunningGameTest()
     {
-        AndroidSDK.Single = null;
-        GameLinks.Player = null;
-        GameLinks.Adverts = null;
         P = StartNewGame();
         AndroidSDK.GetSinagle().Video = Video;
-    }
-
-    public override void Dispose()
-    {
-        if (AndroidSDK.Single is { IsAlive: true } sdk) sdk.Node.Destroy();
-        AndroidSDK.Single = null;
-        GameLinks.Install = null;
-        base.Dispose();
     }
 
     protected AchievesManage Install => AchievesManage.Current!;

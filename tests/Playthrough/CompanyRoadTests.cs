@@ -95,7 +95,7 @@ public class CompanyRoadTests : PlaythroughTest
         ScrollLinesToTheEnd();
         Tap(P(Lines + "addLine/marketLine"));
         DismissDialogs(1); // the first-use tip of new lines
-        Assert.True(DialogShown(out _, out var question));
+        Assert.True(IsDialogShown(out _, out var question));
         Assert.StartsWith("是否消耗公司资金", question);
         ClickDialogButton("确定");
         Assert.Equal(lines + 1, company.industry.Count);
@@ -103,7 +103,7 @@ public class CompanyRoadTests : PlaythroughTest
 
         ScrollLinesToTheEnd(-3000);
         Tap(P(Lines + "Staffs/Content/product[0]/productPanel/closeBtn"));
-        Assert.True(DialogShown(out _, out question));
+        Assert.True(IsDialogShown(out _, out question));
         Assert.Contains("关闭生产线", question);
         ClickDialogButton("确定");
         for (var day = 0; day < 10 && company.industry.Count > lines; day++) PlayDays(1);

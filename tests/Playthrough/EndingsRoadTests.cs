@@ -34,9 +34,9 @@ public class EndingsRoadTests : PlaythroughTest
     /// <summary>Acknowledges the day's other news until the dialog whose text starts so.</summary>
     private void DismissUntil(string textStart)
     {
-        for (var i = 0; i < 10 && DialogShown(out _, out var text) && !text.StartsWith(textStart, StringComparison.Ordinal); i++)
+        for (var i = 0; i < 10 && IsDialogShown(out _, out var text) && !text.StartsWith(textStart, StringComparison.Ordinal); i++)
             ClickDialogButton(Dialog.btns[0].Node.Find("Text")!.GetComponent<Label>()!.Text);
-        Assert.True(DialogShown(out _, out var shown));
+        Assert.True(IsDialogShown(out _, out var shown));
         Assert.StartsWith(textStart, shown);
     }
 
@@ -55,7 +55,7 @@ public class EndingsRoadTests : PlaythroughTest
         Assert.False(File.Exists(SaveFolder + "/SaveFile.sav"));
         Assert.False(File.Exists(SaveFolder + "/SaveFile.bank"));
         Click(P("StartScene/Btns/btnContinue"));
-        Assert.True(DialogShown(out _, out var text));
+        Assert.True(IsDialogShown(out _, out var text));
         Assert.Equal("没有读取到存档", text);
     }
 
@@ -75,7 +75,7 @@ public class EndingsRoadTests : PlaythroughTest
         DismissUntil("父亲因病去世");
         Assert.True(Spine.IsPausedBy(PauseReason.End));
         ClickDialogButton("了解");
-        Assert.True(DialogShown(out var title, out var text));
+        Assert.True(IsDialogShown(out var title, out var text));
         Assert.Equal(("游戏结束", "很遗憾，父亲因病去世"), (title, text));
         ClickDialogButton("确定");
         PageTheEndThrough();
@@ -102,7 +102,7 @@ public class EndingsRoadTests : PlaythroughTest
         for (var day = 0; day < 5 && !robots.gameisOver(); day++)
         {
             Play(1);
-            for (var guard = 0; guard < 100 && !robots.gameisOver() && !DialogShown(out _, out _); guard++) Play(1);
+            for (var guard = 0; guard < 100 && !robots.gameisOver() && !IsDialogShown(out _, out _); guard++) Play(1);
             if (!robots.gameisOver()) DismissDialogs();
         }
         Assert.True(robots.gameisOver());

@@ -30,7 +30,7 @@ public class FirstHourRoadTests : PlaythroughTest
         for (var guard = 0; guard < 40; guard++)
         {
             Frames(30); // the popups' animations and the spotlight's pulse
-            if (DialogShown(out _, out _))
+            if (IsDialogShown(out _, out _))
             {
                 Assert.Single(Dialog.btns); // the tutorial's tips each have one button: the player cannot go wrong
                 ClickDialogButton(Dialog.btns[0].Node.Find("Text")!.GetComponent<Label>()!.Text);

@@ -17,7 +17,7 @@ public class InvestRoadTests : PlaythroughTest
         Player.GetMoney(1e6);
         Tap(P("HomeFrame/Buttons/btnInvest"));
         Tap(P(Hub + "Row2/BtnRobotTech"));
-        Assert.True(DialogShown(out _, out var locked));
+        Assert.True(IsDialogShown(out _, out var locked));
         Assert.Contains("开放", locked);
         ClickDialogButton(Dialog.btns[0].Node.Find("Text")!.GetComponent<Label>()!.Text);
         Assert.True(Ui.Find(P("InvestPanel")).ActiveSelf); // the locked button leaves the hub where it was

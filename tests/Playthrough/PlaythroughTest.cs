@@ -21,7 +21,7 @@ public abstract class PlaythroughTest : StartupTest
         Launch();
         NewGameFromTitle(difficultyButton);
         Frames(3);
-        Assert.True(DialogShown(out var title, out _));
+        Assert.True(IsDialogShown(out var title, out _));
         Assert.Equal("目标", title);
         ClickDialogButton("确定");
         PutTutorialAway();
@@ -42,7 +42,7 @@ public abstract class PlaythroughTest : StartupTest
     /// <summary>Acknowledges the dialogs that play brings up (first-use tips), by their first button.</summary>
     protected void DismissDialogs(int most = 10)
     {
-        for (var i = 0; i < most && DialogShown(out var title, out var text); i++)
+        for (var i = 0; i < most && IsDialogShown(out var title, out var text); i++)
         {
             var label = Dialog.btns[0].Node.Find("Text")!.GetComponent<Label>()!.Text;
             Seen.Add($"{Player.time:MM-dd} {title}: {text} -> {label}");
@@ -67,7 +67,7 @@ public abstract class PlaythroughTest : StartupTest
 
     /// <summary>The dialog's title and text, or null when none is up.</summary>
     protected (string title, string text)? ShownDialog() =>
-        DialogShown(out var t, out var c) ? (t, c) : null;
+        IsDialogShown(out var t, out var c) ? (t, c) : null;
 
     /// <summary>A node's path that <see cref="Node.Find"/> finds again (siblings of one name get their index).</summary>
     protected static string PathOf(Node n)

@@ -20,7 +20,7 @@ public class StartRoadTests : PlaythroughTest
         Assert.Equal(label, ((HomeFrame)Spine.homeFrame!).labDifficult!.Text);
         Assert.Equal(20000, Player.flowMoney);
         Assert.Single(Player.myPLine.productLine);
-        Assert.True(DialogShown(out var title, out _));
+        Assert.True(IsDialogShown(out var title, out _));
         Assert.Equal("目标", title);
         ClickDialogButton("确定");
         Frames(60);

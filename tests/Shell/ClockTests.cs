@@ -5,11 +5,15 @@ using Xunit;
 
 namespace Tests.Shell;
 
-public class ClockTimingTests : IDisposable
+public class ClockTimingTests : FreshStateTest
 {
     private readonly ClockRig _rig = new();
 
-    public void Dispose() => _rig.Dispose();
+    public override void Dispose()
+    {
+        _rig.Dispose();
+        base.Dispose();
+    }
 
     [Fact]
     public void LoopWithoutDelayFiresOnTheStepGridAndCarriesItsOvershoot()
@@ -234,11 +238,15 @@ public class ClockTimingTests : IDisposable
     }
 }
 
-public class ClockCancellingTests : IDisposable
+public class ClockCancellingTests : FreshStateTest
 {
     private readonly ClockRig _rig = new();
 
-    public void Dispose() => _rig.Dispose();
+    public override void Dispose()
+    {
+        _rig.Dispose();
+        base.Dispose();
+    }
 
     [Fact]
     public void CancellingNothingOrWhatAlreadyRanDoesNothing()
@@ -336,7 +344,7 @@ public class ClockCancellingTests : IDisposable
     }
 }
 
-public class MainThreadQueueTests
+public class MainThreadQueueTests : FreshStateTest
 {
     [Fact]
     public void DeferredActionsRunAfterDueActionsAndThoseAddedDuringTheDrainRunInIt()
@@ -403,7 +411,7 @@ public class MainThreadQueueTests
     }
 }
 
-public class ClockFailureTests
+public class ClockFailureTests : FreshStateTest
 {
     /// <summary>A time line whose reading fails once on demand.</summary>
     private sealed class FlakySource : IClockSource

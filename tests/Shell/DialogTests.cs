@@ -7,13 +7,11 @@ namespace Tests.Shell;
 
 public class DialogTests : GameTest
 {
-    private readonly HintPanel _hint;
     private readonly PopupUIManage _root;
-    private readonly IDisposable _tables;
 
     public DialogTests()
     {
-        _tables = XmlLoad.UsePrivateCaches();
+        UsePrivateTables();
         XmlLoad.LoadByString("""
             <Config><Describe>
               <Describe id="101" isleft="1" title="帮助" content="第一行\n第二行"/>
@@ -21,48 +19,35 @@ public class DialogTests : GameTest
               <Describe id="103" isleft="0" title="坏格式" content="缺{1}参数"/>
             </Describe></Config>
             """, "Describe");
-        var canvas = Canvas();
-        _root = canvas.AddChild("PopupRoot").Stretch().AddComponent<PopupUIManage>();
-        _root.Init();
-        _hint = ObjectManage.GM.GetObject<HintPanel>()!;
+        _root = AddDialog();
     }
 
-    public override void Dispose()
-    {
-        _tables.Dispose();
-        base.Dispose();
-    }
-
-    private string Title => _hint.textHard!.Text;
-    private string Body => _hint.textContect!.Text;
-    private List<string> Labels => _hint.btns.Select(b => b.Node.Find("Text")!.GetComponent<Label>()!.Text).ToList();
-
-    private Action Close => () => _hint.HideView();
+    private Action Close => () => Hint.HideView();
 
     [Fact]
     public void The_newest_request_shows_and_closing_it_brings_back_the_one_before()
     {
-        _hint.ShowHint("提示", "5", "公司资金不足", new[] { "确定", "取消" }, new[] { Close, Close });
+        Hint.ShowHint("提示", "5", "公司资金不足", new[] { "确定", "取消" }, new[] { Close, Close });
         Ui.Advance(0.3f);
-        _hint.ShowHint("系统提示", "仓库已满", new[] { "确定" }, new[] { Close });
-        Assert.Equal("系统提示", Title);
-        Assert.Equal(new[] { "确定" }, Labels);
-        Assert.False(_hint.imgMessage!.Node.ActiveSelf);
+        Hint.ShowHint("系统提示", "仓库已满", new[] { "确定" }, new[] { Close });
+        Assert.Equal("系统提示", DialogTitle);
+        Assert.Equal(new[] { "确定" }, DialogButtons);
+        Assert.False(Hint.imgMessage!.Node.ActiveSelf);
         // The second request did not replay the opening: the panel stayed fully shown.
-        Assert.Equal(1f, _hint.canvas!.Alpha);
+        Assert.Equal(1f, Hint.canvas!.Alpha);
 
-        Ui.Click(_hint.btns[0].Node);
+        Ui.Click(Hint.btns[0].Node);
         Ui.Advance(0.3f);
-        Assert.Equal("提示", Title);
-        Assert.Equal("公司资金不足", Body);
-        Assert.Equal(new[] { "确定", "取消" }, Labels);
-        Assert.True(_hint.imgMessage.Node.ActiveSelf);
-        Assert.Equal("msg_05", _hint.imgMessage.Sprite!.Name);
+        Assert.Equal("提示", DialogTitle);
+        Assert.Equal("公司资金不足", DialogText);
+        Assert.Equal(new[] { "确定", "取消" }, DialogButtons);
+        Assert.True(Hint.imgMessage.Node.ActiveSelf);
+        Assert.Equal("msg_05", Hint.imgMessage.Sprite!.Name);
 
-        Ui.Click(_hint.btns[1].Node);
+        Ui.Click(Hint.btns[1].Node);
         Ui.Advance(0.3f);
-        Assert.False(_hint.Node.ActiveSelf);
-        Assert.Empty(_hint.ShowStack);
+        Assert.False(Hint.Node.ActiveSelf);
+        Assert.Empty(Hint.ShowStack);
     }
 
     private sealed class OtherPopup : PopupUIbase { }
@@ -70,7 +55,7 @@ public class DialogTests : GameTest
     [Fact]
     public void A_request_while_the_dialog_is_shown_brings_it_in_front_of_a_popup_opened_after_it()
     {
-        _hint.ShowHint("提示", "第一问", new[] { "确定" }, new[] { Close });
+        Hint.ShowHint("提示", "第一问", new[] { "确定" }, new[] { Close });
         Ui.Advance(0.3f);
         var node = _root.Node.AddChild("Other");
         node.SizeDelta = new Vector2(600, 900);
@@ -80,23 +65,23 @@ public class DialogTests : GameTest
         other.OnClickMaskCallback(other.HideView);
         other.ShowView();
         Ui.Advance(0.3f);
-        var button = UiDriver.CenterOf(_hint.btns[0].Node);
+        var button = UiDriver.CenterOf(Hint.btns[0].Node);
         Assert.True(Host.Events.TopmostAt(button)!.IsDescendantOf(node) || Host.Events.TopmostAt(button) == node);
 
-        _hint.ShowHint("提示", "第二问", new[] { "确定" }, new[] { Close });
+        Hint.ShowHint("提示", "第二问", new[] { "确定" }, new[] { Close });
         Ui.Advance(0.3f);
-        Assert.True(_hint.btns[0].Node == Host.Events.TopmostAt(UiDriver.CenterOf(_hint.btns[0].Node))
-                    || Host.Events.TopmostAt(UiDriver.CenterOf(_hint.btns[0].Node))!.IsDescendantOf(_hint.btns[0].Node));
-        Assert.Equal(_hint.Node.SiblingIndex - 1, _hint.mask!.Node.SiblingIndex); // its veil right behind it
-        Assert.True(node.SiblingIndex < _hint.mask.Node.SiblingIndex);
+        Assert.True(Hint.btns[0].Node == Host.Events.TopmostAt(UiDriver.CenterOf(Hint.btns[0].Node))
+                    || Host.Events.TopmostAt(UiDriver.CenterOf(Hint.btns[0].Node))!.IsDescendantOf(Hint.btns[0].Node));
+        Assert.Equal(Hint.Node.SiblingIndex - 1, Hint.mask!.Node.SiblingIndex); // its veil right behind it
+        Assert.True(node.SiblingIndex < Hint.mask.Node.SiblingIndex);
 
-        Ui.Click(_hint.btns[0].Node); // the first question comes back, still in front
+        Ui.Click(Hint.btns[0].Node); // the first question comes back, still in front
         Ui.Advance(0.3f);
-        Assert.Equal("第一问", Body);
-        Assert.True(Host.Events.TopmostAt(UiDriver.CenterOf(_hint.btns[0].Node))!.IsDescendantOf(_hint.Node));
-        Ui.Click(_hint.btns[0].Node);
+        Assert.Equal("第一问", DialogText);
+        Assert.True(Host.Events.TopmostAt(UiDriver.CenterOf(Hint.btns[0].Node))!.IsDescendantOf(Hint.Node));
+        Ui.Click(Hint.btns[0].Node);
         Ui.Advance(0.3f);
-        Assert.False(_hint.isShow);
+        Assert.False(Hint.isShow);
         Assert.True(other.isShow);
         Ui.ClickAt(new Vector2(10, 10)); // the popup's own veil closes it: its mask action is on top again
         Ui.Advance(0.3f);
@@ -106,72 +91,72 @@ public class DialogTests : GameTest
     [Fact]
     public void A_button_that_opens_another_request_comes_back_when_that_one_closes()
     {
-        _hint.ShowHint("提示", "要继续吗", new[] { "继续" }, new Action[]
+        Hint.ShowHint("提示", "要继续吗", new[] { "继续" }, new Action[]
         {
-            () => _hint.ShowHint("提示", "第二步", new[] { "确定" }, new[] { Close }),
+            () => Hint.ShowHint("提示", "第二步", new[] { "确定" }, new[] { Close }),
         });
         Ui.Advance(0.3f);
-        Ui.Click(_hint.btns[0].Node);
-        Assert.Equal("第二步", Body);
-        Ui.Click(_hint.btns[0].Node);
+        Ui.Click(Hint.btns[0].Node);
+        Assert.Equal("第二步", DialogText);
+        Ui.Click(Hint.btns[0].Node);
         Ui.Advance(0.3f);
-        Assert.Equal("要继续吗", Body);
-        Assert.True(_hint.Node.ActiveSelf);
+        Assert.Equal("要继续吗", DialogText);
+        Assert.True(Hint.Node.ActiveSelf);
     }
 
     [Fact]
     public void Three_buttons_fit_inside_the_dialog()
     {
-        _hint.ShowHint("提示", "银行有一份天使基金待查收", new[] { "查收", "取消", "不再提示" }, new[] { Close, Close, Close });
+        Hint.ShowHint("提示", "银行有一份天使基金待查收", new[] { "查收", "取消", "不再提示" }, new[] { Close, Close, Close });
         Ui.Advance(0.3f);
-        var panel = _hint.Node.Find("BG")!.WorldRect;
-        foreach (var b in _hint.btns)
+        var panel = Hint.Node.Find("BG")!.WorldRect;
+        foreach (var b in Hint.btns)
         {
             var r = b.Node.WorldRect;
             Assert.True(r.X >= panel.X && r.XMax <= panel.XMax, $"button {r} leaves the panel {panel}");
         }
-        _hint.ShowHint("提示", "一个按钮", new[] { "确定" }, new[] { Close });
-        Assert.Equal(210, _hint.btns[0].Node.Size.X, 1);
+        Hint.ShowHint("提示", "一个按钮", new[] { "确定" }, new[] { Close });
+        Assert.Equal(210, Hint.btns[0].Node.Size.X, 1);
     }
 
     [Fact]
     public void A_click_beside_the_dialog_does_nothing()
     {
-        _hint.ShowHint("提示", "只可按按钮", new[] { "确定" }, new[] { Close });
+        Hint.ShowHint("提示", "只可按按钮", new[] { "确定" }, new[] { Close });
         Ui.Advance(0.3f);
         Ui.ClickAt(new Vector2(15, 15));
         Ui.Advance(0.3f);
-        Assert.True(_hint.isShow);
-        Assert.Single(_hint.ShowStack);
+        Assert.True(Hint.isShow);
+        Assert.Single(Hint.ShowStack);
     }
 
     [Fact]
     public void Help_texts_come_from_the_table_with_alignment_and_values()
     {
         var called = 0;
-        _hint.ShowDescribeHint("101", null, () => called++);
-        Assert.Equal("帮助", Title);
-        Assert.Equal("第一行\n第二行", Body);
-        Assert.Equal(TextAnchor.MiddleLeft, _hint.textContect!.Alignment);
-        Assert.Equal(new[] { "确定" }, Labels);
+        Hint.ShowDescribeHint("101", null, () => called++);
+        Assert.Equal("帮助", DialogTitle);
+        Assert.Equal("第一行\n第二行", DialogText);
+        Assert.Equal(TextAnchor.MiddleLeft, Hint.textContect!.Alignment);
+        Assert.Equal(new[] { "确定" }, DialogButtons);
         Ui.Advance(0.3f);
-        Ui.Click(_hint.btns[0].Node);
+        Ui.Click(Hint.btns[0].Node);
         Assert.Equal(1, called);
         Ui.Advance(0.3f);
-        _hint.ShowDescribeHint("102", new[] { "12.50" }, null);
-        Assert.Equal("今日售价12.50元", Body);
-        Assert.Equal(TextAnchor.MiddleCenter, _hint.textContect.Alignment);
+        Hint.ShowDescribeHint("102", new[] { "12.50" }, null);
+        Assert.Equal("今日售价12.50元", DialogText);
+        Assert.Equal(TextAnchor.MiddleCenter, Hint.textContect.Alignment);
     }
 
     [Fact]
     public void A_dialog_over_a_left_aligned_help_text_is_centred_and_the_help_is_left_aligned_again_after_it()
     {
-        _hint.ShowDescribeHint("101", null, null);
-        _hint.ShowHint("系统", "是否退出游戏", new[] { "确定", "取消" }, new[] { Close, Close });
-        Assert.Equal(TextAnchor.MiddleCenter, _hint.textContect!.Alignment);
-        _hint.HideView();
-        Assert.Equal("第一行\n第二行", Body);
-        Assert.Equal(TextAnchor.MiddleLeft, _hint.textContect.Alignment);
+        Hint.ShowDescribeHint("101", null, null);
+        Hint.ShowHint("系统", "是否退出游戏", new[] { "确定", "取消" }, new[] { Close, Close });
+        Assert.Equal(TextAnchor.MiddleCenter, Hint.textContect!.Alignment);
+        Hint.HideView();
+        Assert.Equal("第一行\n第二行", DialogText);
+        Assert.Equal(TextAnchor.MiddleLeft, Hint.textContect.Alignment);
     }
 
     [Theory]
@@ -181,25 +166,25 @@ public class DialogTests : GameTest
     [InlineData("末尾反斜杠\\", "末尾反斜杠\\")]
     public void Texts_are_unescaped_and_a_stray_backslash_shows_as_it_stands(string text, string shown)
     {
-        _hint.ShowHint("", text, new[] { "确定" }, new[] { Close });
-        Assert.Equal(shown, Body);
+        Hint.ShowHint("", text, new[] { "确定" }, new[] { Close });
+        Assert.Equal(shown, DialogText);
     }
 
     [Fact]
     public void A_text_is_unescaped_once_even_when_it_is_shown_again()
     {
         // Two backslashes and an n: the player sees one backslash and an n, also after the dialog above closes.
-        _hint.ShowHint("", "\\\\n", new[] { "确定" }, new[] { Close });
-        _hint.ShowHint("", "上面", new[] { "确定" }, new[] { Close });
-        _hint.HideView();
-        Assert.Equal("\\n", Body);
+        Hint.ShowHint("", "\\\\n", new[] { "确定" }, new[] { Close });
+        Hint.ShowHint("", "上面", new[] { "确定" }, new[] { Close });
+        Hint.HideView();
+        Assert.Equal("\\n", DialogText);
     }
 
     [Fact]
     public void Placeholders_that_do_not_fit_their_values_show_the_text_as_it_stands()
     {
-        _hint.ShowDescribeHint("103", new[] { "一" }, null);
-        Assert.Equal("缺{1}参数", Body);
+        Hint.ShowDescribeHint("103", new[] { "一" }, null);
+        Assert.Equal("缺{1}参数", DialogText);
     }
 
     [Fact]
@@ -222,27 +207,27 @@ public class DialogTests : GameTest
     [InlineData(new[] { "确定" }, new[] { false })]
     public void The_action_is_drawn_filled_and_the_way_out_outlined(string[] labels, bool[] outlined)
     {
-        _hint.ShowHint("提示", "文字", labels, labels.Select(_ => Close).ToArray());
-        Assert.Equal(labels, Labels);
-        Assert.Equal(outlined, _hint.btns.Select(Outlined).ToArray());
+        Hint.ShowHint("提示", "文字", labels, labels.Select(_ => Close).ToArray());
+        Assert.Equal(labels, DialogButtons);
+        Assert.Equal(outlined, Hint.btns.Select(Outlined).ToArray());
         // The buttons keep their order and their path names, whichever template they come from.
-        Assert.Equal(labels.Select((_, i) => "Button"), _hint.btns.Select(b => b.Node.Name));
-        Assert.True(_hint.btns.Zip(_hint.btns.Skip(1)).All(p => p.First.Node.SiblingIndex < p.Second.Node.SiblingIndex));
+        Assert.Equal(labels.Select((_, i) => "Button"), Hint.btns.Select(b => b.Node.Name));
+        Assert.True(Hint.btns.Zip(Hint.btns.Skip(1)).All(p => p.First.Node.SiblingIndex < p.Second.Node.SiblingIndex));
     }
 
     [Fact]
     public void A_dialog_without_a_title_has_no_title_band_and_the_next_one_gets_it_back()
     {
-        _hint.ShowHint("", "已获得广告奖励", new[] { "确定" }, new[] { Close });
+        Hint.ShowHint("", "已获得广告奖励", new[] { "确定" }, new[] { Close });
         Ui.Frames(2);
-        Assert.False(_hint.textHard!.Node.ActiveSelf);
-        var bg = _hint.Node.Find("BG")!;
+        Assert.False(Hint.textHard!.Node.ActiveSelf);
+        var bg = Hint.Node.Find("BG")!;
         float untitled = bg.Size.Y;
-        _hint.HideView();
+        Hint.HideView();
         Ui.Advance(0.5f);
-        _hint.ShowHint("提示", "已获得广告奖励", new[] { "确定" }, new[] { Close });
+        Hint.ShowHint("提示", "已获得广告奖励", new[] { "确定" }, new[] { Close });
         Ui.Frames(2);
-        Assert.True(_hint.textHard.Node.ActiveSelf);
+        Assert.True(Hint.textHard.Node.ActiveSelf);
         Assert.True(bg.Size.Y > untitled + 40, $"the titled dialog is {bg.Size.Y:F0} high, the untitled one {untitled:F0}");
     }
 }

@@ -3,7 +3,7 @@ using Xunit;
 
 namespace Tests.Shell;
 
-public class HeapSortTests
+public class HeapSortTests : FreshStateTest
 {
     public static TheoryData<int[]> Lists => new()
     {

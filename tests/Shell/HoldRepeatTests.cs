@@ -3,7 +3,7 @@ using Xunit;
 
 namespace Tests.Shell;
 
-public class HoldRepeatTests : IDisposable
+public class HoldRepeatTests : FreshStateTest
 {
     private readonly ClockRig _rig = new();
     private readonly Tick _clock;
@@ -16,7 +16,11 @@ public class HoldRepeatTests : IDisposable
         _repeat = new HoldRepeat(_clock);
     }
 
-    public void Dispose() => _rig.Dispose();
+    public override void Dispose()
+    {
+        _rig.Dispose();
+        base.Dispose();
+    }
 
     private void Step() => _steps.Add(_rig.Now);
 

@@ -22,16 +22,13 @@ public sealed class FakeMessageOwner : IMessageOwner, BaseInter
 /// <summary>A headless host with the dialog, a private "Msg" table and a player stand-in.</summary>
 public abstract class MessageLogTest : GameTest
 {
-    protected readonly HintPanel Hint;
     protected readonly PopupUIManage PopupRoot;
     protected readonly FakeMessageOwner Owner = new();
     protected readonly List<List<MessageData>> TickerCalls = new();
-    private readonly IDisposable _tables;
-    private readonly Action<List<MessageData>> _ticker;
 
     protected MessageLogTest()
     {
-        _tables = XmlLoad.UsePrivateCaches();
+        UsePrivateTables();
         XmlLoad.LoadByString("""
             <Config><Msg>
               <Msg id="3" icon="3" title="商铺" desc="新的楼盘开售了。"/>
@@ -49,21 +46,8 @@ public abstract class MessageLogTest : GameTest
               <Msg id="41" icon="1" title="反斜杠" desc="路径 C:\q 照原样"/>
             </Msg></Config>
             """, ConfigName.Msg);
-        TickManage.Main.Clear();
-        _ticker = list => TickerCalls.Add(list.ToList());
-        MessageManage.SetHeadMessage += _ticker;
-        var root = Canvas().AddChild("PopupRoot").Stretch().AddComponent<PopupUIManage>();
-        root.Init();
-        PopupRoot = root;
-        Hint = ObjectManage.GM.GetObject<HintPanel>()!;
-    }
-
-    public override void Dispose()
-    {
-        MessageManage.SetHeadMessage -= _ticker;
-        TickManage.Main.Clear();
-        _tables.Dispose();
-        base.Dispose();
+        MessageManage.SetHeadMessage += list => TickerCalls.Add(list.ToList());
+        PopupRoot = AddDialog();
     }
 
     protected MessageManage NewLog()
@@ -73,10 +57,6 @@ public abstract class MessageLogTest : GameTest
         return log;
     }
 
-    protected bool DialogShown => Hint.isShow;
-    protected string Title => Hint.textHard!.Text;
-    protected string Body => Hint.textContect!.Text;
-    protected List<string> Labels => Hint.btns.Select(b => b.Node.Find("Text")!.GetComponent<Label>()!.Text).ToList();
 }
 
 public class MessageLogTests : MessageLogTest
@@ -244,7 +224,7 @@ public class MessageDialogTests : MessageLogTest
         log.addMessage("商铺", MessageType.House, "3", null, Array.Empty<string>());
         Assert.False(DialogShown);
         log.addMessage("病危", MessageType.Hospital, "10", null, Array.Empty<string>());
-        Assert.Equal(new[] { MessageManage.LabelOk, MessageManage.LabelWatchAd }, Labels);
+        Assert.Equal(new[] { MessageManage.LabelOk, MessageManage.LabelWatchAd }, DialogButtons);
     }
 
     [Fact]
@@ -257,7 +237,7 @@ public class MessageDialogTests : MessageLogTest
         log.addMessage("父亲去世", MessageType.Hospital, ConfigId.Message.hospital_die, null, Array.Empty<string>());
         Assert.Single(log.message);
         Assert.True(DialogShown);
-        Assert.Equal("噩耗", Title);
+        Assert.Equal("噩耗", DialogTitle);
         Assert.Equal("msg_07", Hint.imgMessage!.Sprite!.Name);
         TickManage.FixedUpdate();
         Assert.Single(TickerCalls);
@@ -269,7 +249,7 @@ public class MessageDialogTests : MessageLogTest
         var log = NewLog();
         var acknowledged = 0;
         log.addMessage("病危", MessageType.Hospital, "10", () => acknowledged++, Array.Empty<string>());
-        Assert.Equal(new[] { "了解", "观看广告" }, Labels);
+        Assert.Equal(new[] { "了解", "观看广告" }, DialogButtons);
         Ui.Advance(0.3f);
         Ui.Click(Hint.btns[1].Node);
         Assert.Equal(1, Owner.AdvertsStarted);
@@ -279,7 +259,7 @@ public class MessageDialogTests : MessageLogTest
 
         Owner.Setting!.IsGetLifeMed = true;
         log.addMessage("病危", MessageType.Hospital, "10", () => acknowledged++, Array.Empty<string>());
-        Assert.Equal(new[] { "了解" }, Labels);
+        Assert.Equal(new[] { "了解" }, DialogButtons);
         Ui.Advance(0.3f);
         Ui.Click(Hint.btns[0].Node);
         Assert.Equal(1, acknowledged);
@@ -292,8 +272,8 @@ public class MessageDialogTests : MessageLogTest
         var log = NewLog();
         log.addMessage("{0}公司破产了", MessageType.Commpany, "5", null, new[] { "糖果" });
         Assert.Equal("糖果公司破产了", log.message[0].Content);
-        Assert.Equal("公司破产", Title);
-        Assert.Equal("糖果公司资金链断裂，宣告破产！\n员工全部离职。", Body);
+        Assert.Equal("公司破产", DialogTitle);
+        Assert.Equal("糖果公司资金链断裂，宣告破产！\n员工全部离职。", DialogText);
         Assert.Equal("msg_05", Hint.imgMessage!.Sprite!.Name);
     }
 
@@ -303,7 +283,7 @@ public class MessageDialogTests : MessageLogTest
         var log = NewLog();
         log.addMessage("{0}公司破产了", MessageType.Commpany, "5", null, Array.Empty<string>());
         Assert.Equal("{0}公司破产了", log.message[0].Content);
-        Assert.Equal("{0}公司资金链断裂，宣告破产！\n员工全部离职。", Body);
+        Assert.Equal("{0}公司资金链断裂，宣告破产！\n员工全部离职。", DialogText);
     }
 
     [Theory]
@@ -314,7 +294,7 @@ public class MessageDialogTests : MessageLogTest
         var log = NewLog();
         log.addMessage("文本{1}", MessageType.System, id, null, new[] { "一" });
         Assert.Equal("文本{1}", log.message[0].Content);
-        Assert.Equal(shown, Body);
+        Assert.Equal(shown, DialogText);
     }
 
     [Fact]
@@ -325,7 +305,7 @@ public class MessageDialogTests : MessageLogTest
         // A company name holding a backslash and an n is a name, not a line break.
         log.addMessage(log.GetMessageBuyID("5"), MessageType.Commpany, "5", null, new[] { "A\\nB" });
         Assert.Equal("A\\nB公司资金链断裂，宣告破产！\n员工全部离职。", log.message[0].Content);
-        Assert.Equal("A\\nB公司资金链断裂，宣告破产！\n员工全部离职。", Body);
+        Assert.Equal("A\\nB公司资金链断裂，宣告破产！\n员工全部离职。", DialogText);
     }
 
     [Fact]
@@ -339,7 +319,7 @@ public class MessageDialogTests : MessageLogTest
         {
             var clicked = 0;
             log.addMessage("没有这一行", MessageType.System, "999", () => clicked++, Array.Empty<string>());
-            Assert.Equal("没有这一行", Body);
+            Assert.Equal("没有这一行", DialogText);
             Assert.False(Hint.imgMessage!.Node.ActiveSelf);
             Ui.Advance(0.3f);
             Ui.Click(Hint.btns[0].Node);
@@ -360,10 +340,10 @@ public class MessageDialogTests : MessageLogTest
         log.addMessage("病危", MessageType.Hospital, "10", null, Array.Empty<string>());
         Ui.Advance(0.3f);
         log.addMessage("破产", MessageType.Commpany, "5", null, new[] { "糖果" });
-        Assert.Equal("公司破产", Title);
+        Assert.Equal("公司破产", DialogTitle);
         Ui.Click(Hint.btns[0].Node);
         Ui.Advance(0.3f);
-        Assert.Equal("病危通知", Title);
-        Assert.Equal(2, Labels.Count);
+        Assert.Equal("病危通知", DialogTitle);
+        Assert.Equal(2, DialogButtons.Count);
     }
 }

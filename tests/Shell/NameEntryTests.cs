@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Tests.Shell;
 
-public class BannedWordTests
+public class BannedWordTests : FreshStateTest
 {
     [Theory]
     [InlineData("", false)]
@@ -94,20 +94,12 @@ public class BannedWordTests
 public class NameEntryTests : SpineTest
 {
     private readonly PlayNamePanel _panel;
-    private readonly BlacklistMgr? _previous;
 
     public NameEntryTests()
     {
-        _previous = BlacklistMgr.Instance;
         BlacklistMgr.Instance = new BlacklistMgr("傻逼 坏蛋", null);
         StartNewGame();
         _panel = LoadResource.LoadResourceByPath<PlayNamePanel>(ResourcePath.UIPopupPath, Host.Find("Canvas/PopupRoot"))!;
-    }
-
-    public override void Dispose()
-    {
-        BlacklistMgr.Instance = _previous;
-        base.Dispose();
     }
 
     private void TypeName(string name)

@@ -22,7 +22,7 @@ public class PlayFromLaunchTests : StartupTest
     /// <summary>Acknowledges the dialogs that play brings up (first-use tips), by their first button.</summary>
     private void DismissDialogs(int most = 10)
     {
-        for (var i = 0; i < most && DialogShown(out _, out _); i++)
+        for (var i = 0; i < most && IsDialogShown(out _, out _); i++)
             ClickDialogButton(Dialog.btns[0].Node.Find("Text")!.GetComponent<Label>()!.Text);
     }
 
@@ -68,7 +68,7 @@ public class PlayFromLaunchTests : StartupTest
 
         // The window's close button asks first; "确定" quits once the writes are done.
         Assert.False(Host.App.RequestQuit());
-        Assert.True(DialogShown(out var title, out var text));
+        Assert.True(IsDialogShown(out var title, out var text));
         Assert.Equal(("系统", "是否退出游戏"), (title, text));
         ClickDialogButton("确定");
         Assert.True(Host.App.HasQuit);

@@ -68,7 +68,7 @@ public class SaveRoadTests : StartupTest
         var before = File.ReadAllBytes(Sav);
         Launch();
         Click(P("StartScene/Btns/btnContinue"));
-        Assert.True(DialogShown(out var title, out var text));
+        Assert.True(IsDialogShown(out var title, out var text));
         Assert.Equal("系统提示", title);
         Assert.StartsWith("游戏数据文件缺失或损坏", text);
         Assert.Contains("data-hard", text);

@@ -10,22 +10,10 @@ namespace Tests.Shell;
 /// </summary>
 public abstract class StartupTest : GameTest
 {
-    protected readonly ManualClockSource Clock = new();
-    private readonly IDisposable _clockSource;
-    private readonly string _oldWritable;
-    private readonly Func<bool> _oldCrashFix;
-    private readonly IDisposable _tables;
-    private readonly string _oldReadOnly;
-
     protected StartupTest()
     {
-        _tables = XmlLoad.UsePrivateCaches();
-        _oldReadOnly = DataFolders.ReadOnlyRoot;
-        _oldWritable = DataFolders.WritableRoot;
-        DataFolders.WritableRoot = Path.Combine(TempDir, "home");
-        _clockSource = TickManage.UseSource(Clock);
-        _oldCrashFix = InitScene.CrashFixPlugin;
-        Unit.nowDifficulty = DifficultyMode.Easy;
+        UsePrivateTables();
+        UseManualClock();
         Ui.FrameSeconds = 0.02f;
     }
 
@@ -69,7 +57,7 @@ public abstract class StartupTest : GameTest
 
     protected void AssertDialog(string title, string text)
     {
-        Assert.True(DialogShown(out var t, out var c), "no dialog");
+        Assert.True(IsDialogShown(out var t, out var c), "no dialog");
         Assert.Equal((title, text), (t, c));
     }
 
@@ -103,14 +91,14 @@ public abstract class StartupTest : GameTest
 
     protected StartScene Title => Spine.startScene as StartScene ?? throw new InvalidOperationException("no title screen");
 
-    protected HintPanel Dialog => ObjectManage.GM.GetObject<HintPanel>() ?? throw new InvalidOperationException("no dialog");
+    protected HintPanel Dialog => Hint;
 
-    protected bool DialogShown(out string title, out string text)
+    protected bool IsDialogShown(out string title, out string text)
     {
         var hint = ObjectManage.GM.GetObject<HintPanel>();
         title = hint?.textHard?.Text ?? "";
         text = hint?.textContect?.Text ?? "";
-        return hint != null && hint.IsActive() && hint.isShow;
+        return DialogShown;
     }
 
     /// <summary>Clicks the dialog's button with the given label.</summary>
@@ -159,19 +147,5 @@ public abstract class StartupTest : GameTest
         for (var i = 0; guide != null && guide.Node.ActiveSelf && i < Guide.MaxMisses; i++)
             Ui.ClickAt(new System.Numerics.Vector2(20, 20));
         Assert.False(guide?.Node.ActiveSelf ?? false);
-    }
-
-    public override void Dispose()
-    {
-        foreach (var root in Host.Roots.ToArray()) root.Destroy();
-        InitScene.CrashFixPlugin = _oldCrashFix;
-        _clockSource.Dispose();
-        DataFolders.WritableRoot = _oldWritable;
-        DataFolders.ReadOnlyRoot = _oldReadOnly;
-        VersionAsseats.Current = new VersionAsseats();
-        _tables.Dispose();
-        Unit.nowDifficulty = DifficultyMode.Easy;
-        PlayerInfo.Instance = null;
-        base.Dispose();
     }
 }

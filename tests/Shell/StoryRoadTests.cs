@@ -44,7 +44,7 @@ public class StoryRoadTests : StartupTest
         Assert.NotNull(Spine.player);
         Assert.Null(Host.Find(Story));
 
-        Assert.True(DialogShown(out var title, out _));
+        Assert.True(IsDialogShown(out var title, out _));
         Assert.Equal("目标", title);
         Click(DialogOk);
         Wait(2);

@@ -5,7 +5,7 @@ using Xunit;
 namespace Tests.Shell;
 
 /// <summary>The process-wide clock state: the default clock and the queues that the fixed step drains.</summary>
-public class TickManageTests : IDisposable
+public class TickManageTests : FreshStateTest
 {
     private readonly ManualClockSource _time = new();
     private readonly IDisposable _scope;
@@ -14,10 +14,11 @@ public class TickManageTests : IDisposable
 
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "clock-test-" + Guid.NewGuid().ToString("N"));
 
-    public void Dispose()
+    public override void Dispose()
     {
         _scope.Dispose();
         try { Directory.Delete(_dir, true); } catch (DirectoryNotFoundException) { }
+        base.Dispose();
     }
 
     private void Run(int ms)

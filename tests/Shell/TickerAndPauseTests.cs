@@ -15,7 +15,7 @@ public class TickerAndPauseTests : StartupTest
         Launch();
         NewGameFromTitle("btneasy");
         Frames(3);
-        while (DialogShown(out _, out _)) ClickDialogButton("确定");
+        while (IsDialogShown(out _, out _)) ClickDialogButton("确定");
         PutTutorialAway();
         _hud = (HomeFrame)Spine.homeFrame!;
         _ticker = _hud.rolllabel!;
@@ -106,7 +106,7 @@ public class TickerAndPauseTests : StartupTest
     public void Navigation_opens_the_screen_of_its_button(string button, string screen, int index)
     {
         Click(P("HomeFrame/Buttons/" + button));
-        while (DialogShown(out _, out _)) ClickDialogButton("确定"); // a screen's first-use tip
+        while (IsDialogShown(out _, out _)) ClickDialogButton("确定"); // a screen's first-use tip
         var shown = Spine.Node.Children.Where(c => c.ActiveSelf && c.Components.OfType<BaseGmManage>().Any(b => b.GetType().Name == screen));
         Assert.Single(shown);
         Assert.True(_hud.NavigationBar!.ActiveSelf);
@@ -120,7 +120,7 @@ public class TickerAndPauseTests : StartupTest
     public void The_date_button_without_a_full_hourglass_says_so()
     {
         Click(P("HomeFrame/Head/Broad"));
-        Assert.True(DialogShown(out var title, out var text));
+        Assert.True(IsDialogShown(out var title, out var text));
         Assert.Equal(("提示", "时间沙漏积累次数不足"), (title, text));
         ClickDialogButton("确定");
         Spine.player!.setting.SpeedTime = 5;

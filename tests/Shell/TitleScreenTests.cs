@@ -162,7 +162,7 @@ public class TitleScreenTests : StartupTest
         Assert.Single(Dialog.ShowStack);
         ClickDialogButton("取消");
         Assert.False(Spine.isShowQuit);
-        Assert.False(DialogShown(out _, out _));
+        Assert.False(IsDialogShown(out _, out _));
         Assert.False(Host.App.HasQuit);
         Ui.Key(Key.Escape);
         AssertDialog("系统", "是否退出游戏");

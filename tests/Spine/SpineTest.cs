@@ -10,41 +10,21 @@ namespace Tests.Spine;
 /// </summary>
 public abstract class SpineTest : EconomyTest
 {
-    private readonly string _previousRoot;
-    private readonly IDisposable _clock;
-    private readonly IDisposable _tables;
-    protected readonly ManualClockSource Clock = new();
     protected readonly GameCenter Center;
     protected readonly List<DifficultyMode> TablesLoaded = new();
 
     protected SpineTest(int seed = 1234) : base(seed)
     {
-        _previousRoot = DataFolders.WritableRoot;
-        DataFolders.WritableRoot = Path.Combine(TempDir, "user");
-        _clock = TickManage.UseSource(Clock);
-        _tables = DifficultyTables.Use(d =>
+        UseManualClock();
+        Keep(DifficultyTables.Use(d =>
         {
             TablesLoaded.Add(d);
             ShippedTables.Put(d);
-        }, loaded: DifficultyMode.Easy);
-        Unit.nowDifficulty = DifficultyMode.Easy;
-        PlayerInfo.bankData = new BankData();
+        }, loaded: DifficultyMode.Easy));
         // Like the start-up scene's object: a canvas over the whole screen, so the screens it creates sit where they will.
         Center = Host.CreateCanvas("GameCenter").AddComponent<GameCenter>();
         // The dialog draws and takes taps above the screens the spine creates (the company list is shown at once).
         Ui.Find("Canvas").GetComponent<Canvas>()!.SortingOrder = 10;
-    }
-
-    public override void Dispose()
-    {
-        RWLocalFile.WaitForQueuedWrites();
-        if (Center.IsAlive) Center.Node.Destroy();
-        _tables.Dispose();
-        _clock.Dispose();
-        DataFolders.WritableRoot = _previousRoot;
-        Unit.nowDifficulty = DifficultyMode.Easy;
-        PlayerInfo.bankData = new BankData();
-        base.Dispose();
     }
 
     protected static string SaveFolder => GlobalData.SavePath();

@@ -22,6 +22,7 @@ public sealed class HeadlessGame : IDisposable
     {
         var data = ShippedData.Folder;
         if (!ShippedData.Present) throw new FileNotFoundException("no data bundles in " + data);
+        ProcessState.Reset();
         _folder = Path.Combine(Path.GetTempPath(), "headless-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_folder);
         _previousRoot = DataFolders.WritableRoot;
@@ -36,14 +37,12 @@ public sealed class HeadlessGame : IDisposable
         _scopes.Add(TickManage.UseSource(new ManualClockSource()));
         _scopes.Add(RWLocalFile.UseLayer(new QuickDisk()));
         Unit.nowDifficulty = difficulty;
-        PlayerInfo.bankData = new BankData();
 
         _host = new EngineHost(new HostOptions
         {
             PreferencesPath = Path.Combine(_folder, "preferences.json"),
             LayoutRoot = Path.Combine(_folder, "no-layouts"),
         });
-        ObjectManage.GM.Destroy();
         Center = _host.CreateRoot("GameCenter").AddComponent<GameCenter>();
         _ = new AchievesManage();
         Center.StartGame(false);
@@ -77,7 +76,7 @@ public sealed class HeadlessGame : IDisposable
         _host.Dispose();
         for (int i = _scopes.Count - 1; i >= 0; i--) _scopes[i].Dispose();
         DataFolders.WritableRoot = _previousRoot;
-        PlayerInfo.bankData = new BankData();
+        ProcessState.Reset();
         try { Directory.Delete(_folder, true); } catch (IOException) { }
     }
 }

@@ -93,6 +93,8 @@ public static class ABLoad
 {
     private static Dictionary<string, AssetBundle>? _bundles;
 
+    internal static void ResetProcessState() => _bundles = null;
+
     /// <summary>The opened bundles by name (without ".ab"); entries are never removed.</summary>
     public static Dictionary<string, AssetBundle> abDic => XmlLoad.PrivateBundles ?? (_bundles ??= new(StringComparer.Ordinal));
 

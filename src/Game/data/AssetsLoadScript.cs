@@ -17,6 +17,8 @@ public sealed class AssetsLoadScript
     /// <summary>The loader of the game (created on first use).</summary>
     public static AssetsLoadScript Single => _single ??= new AssetsLoadScript();
 
+    internal static void ResetProcessState() => _single = null;
+
     /// <summary>The 19 common tables, in load order.</summary>
     public static readonly IReadOnlyList<LoadEntry> CommonTables = new LoadEntry[]
     {

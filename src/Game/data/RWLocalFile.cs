@@ -145,6 +145,16 @@ public static class RWLocalFile
 
     static RWLocalFile() => AppDomain.CurrentDomain.ProcessExit += (_, _) => WaitForQueuedWrites();
 
+    /// <summary>After the queued writes: no file layer of a scope, no queue, no save under way, no listener.</summary>
+    internal static void ResetProcessState()
+    {
+        WaitForQueuedWrites();
+        lock (QueueLock) _tail = Task.CompletedTask;
+        _save = null;
+        Outcome = null;
+        ScopedLayer.Value = null;
+    }
+
     private static void Enqueue(Action work)
     {
         lock (QueueLock)

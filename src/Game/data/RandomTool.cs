@@ -13,6 +13,12 @@ public static class RandomTool
         set => _shared = value;
     }
 
+    internal static void ResetProcessState()
+    {
+        _shared = null;
+        Scoped.Value = null;
+    }
+
     /// <summary>Draws of the calling flow come from <paramref name="generator"/> until the scope is disposed (tests).</summary>
     public static IDisposable UseGenerator(Random generator)
     {

@@ -86,13 +86,13 @@ public static class Unit
     public static readonly string AppVersion = VersionText();
 
     /// <summary>The version text shown by the title screen and the collection page.</summary>
-    public static string showvision = AppVersion + ".6";
+    public static string showvision = null!;
 
     /// <summary>The channel id of the game-server requests.</summary>
-    public static string channel_id = "0";
+    public static string channel_id = null!;
 
     /// <summary>The current difficulty.</summary>
-    public static DifficultyMode nowDifficulty = DifficultyMode.Easy;
+    public static DifficultyMode nowDifficulty;
 
     /// <summary>Chinese digits, digit n at index n (year numbers of the head-up display).</summary>
     public static readonly string[] NumUnit = { "〇", "一", "二", "三", "四", "五", "六", "七", "八", "九" };
@@ -101,10 +101,22 @@ public static class Unit
     public static readonly DateTime StartTime = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Unspecified);
 
     /// <summary>The reply data of the game-server login (stays empty: no reply ever arrives).</summary>
-    public static Dictionary<string, object?> loginData = new();
+    public static Dictionary<string, object?> loginData = null!;
 
     /// <summary>The company type chosen to enter the robot race through an advert reward.</summary>
     public static string? nowRobotSelect;
+
+    static Unit() => ResetProcessState();
+
+    /// <summary>The globals as a new process has them.</summary>
+    internal static void ResetProcessState()
+    {
+        showvision = AppVersion + ".6";
+        channel_id = "0";
+        nowDifficulty = DifficultyMode.Easy;
+        loginData = new();
+        nowRobotSelect = null;
+    }
 
     private static string VersionText()
     {

@@ -40,6 +40,12 @@ public static class XmlLoad
     /// Gives the calling flow its own empty table and bundle caches until the scope is disposed,
     /// so a test can load fixture tables without touching the game's.
     /// </summary>
+    internal static void ResetProcessState()
+    {
+        _tables = null;
+        Private.Value = null;
+    }
+
     public static IDisposable UsePrivateCaches()
     {
         var previous = Private.Value;

@@ -33,6 +33,15 @@ public partial class PlayerInfo
     private static string? _newestText;
     private static SaveTime? _newestDate;
 
+    /// <summary>No running player, an empty snapshot ring.</summary>
+    internal static void ResetProcessState()
+    {
+        Instance = null;
+        bankData = new();
+        _newestText = null;
+        _newestDate = null;
+    }
+
     // ---- the day step ----
 
     /// <summary>

@@ -9,13 +9,13 @@ namespace Game;
 public sealed partial class StockListClass
 {
     /// <summary>Price ticks per day; tick 5 is the close.</summary>
-    public static int num = 5;
+    public const int num = 5;
 
     /// <summary>Day closes kept per stock and for the index in the game.</summary>
-    public static int maxhistorynum = 120;
+    public const int maxhistorynum = 120;
 
     /// <summary>Month changes between two resets of the reference prices.</summary>
-    public static int maxmonthnum = 2;
+    public const int maxmonthnum = 2;
 
     /// <summary>The market's saved record: the live state.</summary>
     public readonly StockListData stocklistData;

@@ -60,6 +60,14 @@ public sealed class AndroidSDK : BaseGmManage
     public static event Action<string>? Setmusicopen;
     public static event Action<string>? Setmusicclose;
 
+    /// <summary>No bridge, no listener of the platform's music notices.</summary>
+    internal static void ResetProcessState()
+    {
+        Single = null;
+        Setmusicopen = null;
+        Setmusicclose = null;
+    }
+
     /// <summary>The platform's music notice: on (<paramref name="open"/>) or off. Nothing in the game raises it.</summary>
     public static void RaiseMusicNotice(bool open, string text)
     {

@@ -59,6 +59,8 @@ public sealed class ObjectManage
 
     public static ObjectManage GM => _gm ??= new ObjectManage();
 
+    internal static void ResetProcessState() => _gm = null;
+
     private static string KeyOf<T>() => typeof(T).Name;
 
     /// <summary>An entry holds no object when it is empty or its component was destroyed.</summary>

@@ -204,6 +204,8 @@ public static class DifficultyTables
 
     private static readonly AsyncLocal<Scope?> Scoped = new();
 
+    internal static void ResetProcessState() => Scoped.Value = null;
+
     /// <summary>The difficulty whose tables are current, or null when none are (or a load of them failed part way).</summary>
     public static DifficultyMode? Loaded => Scoped.Value is { } scope ? scope.Loaded : AssetsLoadScript.Single.LoadedDifficulty;
 

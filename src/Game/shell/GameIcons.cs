@@ -60,6 +60,12 @@ public static class GameIcons
     private static readonly Atlas[] All = { Item, Tech, Head, Achieve, Expression, Auction, Build, Message, Production, Cooper, Com };
     private static EngineHost? _registeredOn;
 
+    internal static void ResetProcessState()
+    {
+        icons.Clear();
+        _registeredOn = null;
+    }
+
     /// <summary>Lets the sprite library draw every icon atlas, so layouts naming an icon get the same picture.</summary>
     public static void RegisterAtlases(EngineHost host)
     {

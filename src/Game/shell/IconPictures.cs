@@ -12,6 +12,15 @@ public static class IconPictures
     private static Dictionary<string, Picture>? _index;
     private static string? _root;
 
+    internal static void ResetProcessState()
+    {
+        lock (Gate)
+        {
+            _root = null;
+            _index = null;
+        }
+    }
+
     /// <summary>The folder of the pictures (the "icons" folder beside the game by default).</summary>
     public static string Root
     {

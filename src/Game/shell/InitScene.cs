@@ -20,7 +20,11 @@ public sealed class InitScene : BaseGmManage
     /// The platform's crash-fix plug-in: one call, true when the fix is in place. The desktop has no such
     /// plug-in and nothing to fix, so by default it answers true at once.
     /// </summary>
-    public static Func<bool> CrashFixPlugin = () => true;
+    public static Func<bool> CrashFixPlugin = NoCrashFix;
+
+    private static bool NoCrashFix() => true;
+
+    internal static void ResetProcessState() => CrashFixPlugin = NoCrashFix;
 
     /// <summary>Seconds between two calls of a crash-fix plug-in that answered false.</summary>
     public const float CrashFixRetrySeconds = 1f;

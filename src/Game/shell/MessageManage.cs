@@ -47,6 +47,8 @@ public sealed class MessageManage
     /// </summary>
     public static event Action<List<MessageData>>? SetHeadMessage;
 
+    internal static void ResetProcessState() => SetHeadMessage = null;
+
     public IMessageOwner play;
 
     /// <summary>The log, oldest first.</summary>

@@ -101,6 +101,11 @@ public sealed class MessagePanel : PopupUIbase
 
     private static readonly Dictionary<MessageType, Sprite> Badges = new();
 
+    internal static void ResetProcessState()
+    {
+        lock (Badges) Badges.Clear();
+    }
+
     // The picture of a kind in the message atlas: "msg_kind_" and this.
     private static string KindKey(MessageType type) => type switch
     {

@@ -20,6 +20,13 @@ public sealed class MusicManage : Component
     public static AudioSource? bgm;
     public static readonly Dictionary<MusicType, bool> mutelist = new();
 
+    internal static void ResetProcessState()
+    {
+        _single = null;
+        bgm = null;
+        mutelist.Clear();
+    }
+
     public readonly Dictionary<MusicType, List<AudioSource>> SongEffect = new();
     public bool AllMute;
     public int MaxNum = 5;

@@ -5,6 +5,8 @@ public static class RealTime
 {
     private static readonly AsyncLocal<TimeProvider?> Scoped = new();
 
+    internal static void ResetProcessState() => Scoped.Value = null;
+
     public static TimeProvider Provider => Scoped.Value ?? TimeProvider.System;
 
     /// <summary>The real-world clock of the calling flow is <paramref name="provider"/> until the scope is disposed.</summary>

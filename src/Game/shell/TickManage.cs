@@ -123,6 +123,9 @@ public static class TickManage
         return new RestoreOnDispose(() => Swap(previous));
     }
 
+    /// <summary>The real time line, no default clock (the one there was is destroyed), empty queues.</summary>
+    internal static void ResetProcessState() => Swap(SystemClockSource.Shared);
+
     private static IClockSource Swap(IClockSource source)
     {
         Tick? old;

@@ -29,8 +29,8 @@ public sealed class IndustryStaffsItem : LineCard
     /// <summary>The staffing action, set by the company screen.</summary>
     public Action<Industry, BaseGmManage>? ShowProductLineMakeStaff;
 
-    public static string colorStringBlack = "";
-    public static string colorStringRed = "";
+    public static readonly string colorStringBlack = LineCardRules.Black;
+    public static readonly string colorStringRed = LineCardRules.Red;
 
     private Label? _name;
     private Label? _productName;
@@ -67,8 +67,6 @@ public sealed class IndustryStaffsItem : LineCard
         SetBar(0, Idle);
         Bind("productPanel/manageBtn", () => { if (industry != null) ShowProductLineMakeStaff?.Invoke(industry, this); });
         Bind("productPanel/closeBtn", StartClosing);
-        colorStringBlack = LineCardRules.Black;
-        colorStringRed = LineCardRules.Red;
     }
 
     private void SetBar(float fill, string text)

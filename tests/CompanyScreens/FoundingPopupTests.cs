@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Tests.CompanyScreens;
 
-public class FoundingTests : CompanyScreensTest
+public class FoundingPopupTests : CompanyScreensTest
 {
     private CreateComPanel Open()
     {
