@@ -3,7 +3,7 @@ using Xunit;
 
 namespace Tests.EngineTests;
 
-public class DataFoldersTests
+public class DataFoldersTests : FreshStateTest
 {
     private static WritableRootChoice Choose(string? own = null, string? xdg = null, string? home = "/home/ann",
         bool windows = false, string? localAppData = null, params string[] existing)

@@ -51,6 +51,7 @@ public class ProcessStateTests : FreshStateTest
         ["Game.CompanyIncomeDetailInfo.Incomes"] = "the income rows of the accounts",
         ["Game.IndustryStaffsItem.Look"] = "the draws of the bars' looks, which never reach the game state",
         ["Game.ScreenName.SharedPopups"] = "the names of the shared popups",
+        ["Game.GameCenter.MainScreens"] = "the names of the main screens",
         ["Game.GameIcons.All"] = "the icon atlases",
         ["Game.HintPanel.OutlinedLabels"] = "the button labels drawn outlined",
         ["Game.PopupUIbase.DefaultMask"] = "the mask's shape",
