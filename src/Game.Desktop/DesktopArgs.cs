@@ -20,6 +20,8 @@ public sealed class DesktopArgs
                              frame times, allocations and the worst frame after the title (with --shot: save
                              the message log at the end)
           --check-png FILE   print what a PNG shows and exit 1 when it is blank (no window)
+          --compare-png A B  compare two PNGs (or the PNGs of two folders, by name) pixel by pixel; exit 1
+                             when any differ (no window)
           --help             this text
         """;
 
@@ -32,6 +34,7 @@ public sealed class DesktopArgs
     public int? Bench { get; private set; }
     public bool BenchPlay { get; private set; }
     public string? CheckPng { get; private set; }
+    public (string A, string B)? ComparePng { get; private set; }
     public bool Help { get; private set; }
 
     public static DesktopArgs Parse(string[] args)
@@ -74,13 +77,15 @@ public sealed class DesktopArgs
                     break;
                 case "--bench-play": a.BenchPlay = true; break;
                 case "--check-png": a.CheckPng = Value(); break;
+                case "--compare-png": a.ComparePng = (Value(), Value()); break;
                 case "--help" or "-h": a.Help = true; break;
                 default: throw new ArgumentException($"unknown option '{arg}'");
             }
         }
         if (a.Shot != null && a.Frames == null && a.Bench == null && !a.BenchPlay) a.Frames = 1;
-        var modes = (a.Frames != null ? 1 : 0) + (a.Script != null ? 1 : 0) + (a.Bench != null ? 1 : 0) + (a.BenchPlay ? 1 : 0) + (a.CheckPng != null ? 1 : 0);
-        if (modes > 1) throw new ArgumentException("use only one of --frames/--shot, --script, --bench, --bench-play and --check-png");
+        var modes = (a.Frames != null ? 1 : 0) + (a.Script != null ? 1 : 0) + (a.Bench != null ? 1 : 0) + (a.BenchPlay ? 1 : 0) + (a.CheckPng != null ? 1 : 0)
+                    + (a.ComparePng != null ? 1 : 0);
+        if (modes > 1) throw new ArgumentException("use only one of --frames/--shot, --script, --bench, --bench-play, --check-png and --compare-png");
         return a;
     }
 }

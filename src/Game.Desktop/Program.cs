@@ -36,6 +36,19 @@ if (options.CheckPng is { } png)
     }
 }
 
+if (options.ComparePng is ({ } pictureA, { } pictureB))
+{
+    try
+    {
+        return PngDiff.Report(pictureA, pictureB, Console.Out);
+    }
+    catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine(e.Message);
+        return 2;
+    }
+}
+
 if (options.DataHome is { } home)
 {
     DataFolders.WritableRoot = Path.GetFullPath(home);

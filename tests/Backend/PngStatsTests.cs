@@ -62,7 +62,7 @@ public class PngStatsTests : FreshStateTest
         s.Write(new byte[4]); // the reader does not check the CRC
     }
 
-    private static byte[] Picture(int w, int h, Func<int, int, (byte, byte, byte)> colour)
+    internal static byte[] Picture(int w, int h, Func<int, int, (byte, byte, byte)> colour)
     {
         var rgba = new byte[w * h * 4];
         for (var y = 0; y < h; y++)
