@@ -1,113 +1,23 @@
-using System.Security.Cryptography;
-using System.Text.RegularExpressions;
-using Game;
+using Game.DataChecks;
 using Xunit;
 
 namespace Tests.Data;
 
-/// <summary>
-/// The icon pictures against the data: every icon a shipped table or layout names has a picture, the goods of one
-/// company type and the faces are told apart by their pictures, and the picture list matches the PNGs.
-/// </summary>
+/// <summary>The icon pictures and their list (the check of the icons against the data is the named check <see cref="IconsCheck"/>).</summary>
 public static class IconLint
 {
-    public static string IconsFolder => Path.Combine(ShippedData.RepoRoot, "assets", "icons");
-    public static string LayoutsFolder => Path.Combine(ShippedData.RepoRoot, "assets", "layouts");
+    public static string IconsFolder => ShippedData.Sources.Icons;
 
-    /// <summary>The shipped pictures by key ("ItemIcon/item_1011") with a hash of their pixels' file.</summary>
-    public static Dictionary<string, string> ShippedPictures()
-    {
-        var pictures = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var dir in Directory.EnumerateDirectories(IconsFolder))
-            foreach (var file in Directory.EnumerateFiles(dir, "*.png"))
-                pictures[Path.GetFileName(dir) + "/" + Path.GetFileNameWithoutExtension(file)] = Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(file)));
-        return pictures;
-    }
-
-    /// <summary>The icon keys the tables name: (key, where it is named).</summary>
-    public static IEnumerable<(string Key, string Where)> TableIcons(LintData data)
-    {
-        IEnumerable<(string, string)> Column(string table, string column, IconAtlas atlas, Func<string, bool>? skip = null)
-        {
-            var t = data[table];
-            if (t == null) yield break;
-            foreach (var (id, row) in t.Rows)
-            {
-                if (!row.TryGetValue(column, out var cell)) continue;
-                foreach (var name in cell.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-                    if (skip == null || !skip(name))
-                        yield return (GameIcons.PictureKey(atlas, name), $"{table} row '{id}' column '{column}'");
-            }
-        }
-        IEnumerable<(string, string)> Ids(string table, IconAtlas atlas, Func<string, string> name)
-        {
-            var t = data[table];
-            if (t == null) yield break;
-            foreach (var id in t.Keys) yield return (GameIcons.PictureKey(atlas, name(id)), $"{table} row '{id}'");
-        }
-        return Column("Item", "icon", IconAtlas.Item)
-            .Concat(Ids("Company", IconAtlas.Com, id => id))
-            .Concat(Column("House", "icon", IconAtlas.Build))
-            .Concat(Column("Manager", "icon", IconAtlas.Head))
-            .Concat(Column("AuctionNpc", "icon", IconAtlas.Head))
-            .Concat(Column("Auction", "icon", IconAtlas.Auction))
-            .Concat(Column("Achieve", "icon", IconAtlas.Achieve))
-            .Concat(Column("Production", "icon", IconAtlas.Production))
-            .Concat(Column("Stocktech", "icon", IconAtlas.Cooper))
-            .Concat(Column("Msg", "icon", IconAtlas.Message, name => name == "-1"))
-            .Concat(Column("Tech", "icon", IconAtlas.Tech))
-            .Concat(Column("RobotTech", "icon", IconAtlas.Tech))
-            .Concat(Ids("Hostech", IconAtlas.Tech, TechMedicinePanel.HospitalTechIcon))
-            .Concat(Ids("Hosstatus", IconAtlas.Message, HospitalRules.StateIcon))
-            // The robot faces of the hospital: a weak skill, a middling one, one at level 50.
-            .Concat(new[] { "1", "2", "3" }.Select(n => (GameIcons.PictureKey(IconAtlas.Expression, n), "the hospital's robot faces")));
-    }
-
-    private static readonly Regex LayoutSprite = new(@"Sprite/([A-Za-z]+):([A-Za-z0-9_/]+)", RegexOptions.Compiled);
-
-    /// <summary>The icon keys the layouts name ("Sprite/AuctionIcon:auc_416", "Sprite/Picture:Message/msg_speed").</summary>
-    public static IEnumerable<(string Key, string Where)> LayoutIcons()
-    {
-        foreach (var file in Directory.EnumerateFiles(LayoutsFolder, "*.xml", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
-        {
-            var where = Path.GetRelativePath(LayoutsFolder, file).Replace('\\', '/');
-            foreach (Match m in LayoutSprite.Matches(File.ReadAllText(file)))
-                yield return (m.Groups[1].Value == "Picture" ? m.Groups[2].Value : m.Groups[1].Value + "/" + m.Groups[2].Value, where);
-        }
-    }
-
-    /// <summary>Every fault of the icons of one difficulty's tables (and of the layouts) against a set of pictures.</summary>
+    /// <summary>The icon faults of one difficulty's tables and of the layouts, against a set of pictures.</summary>
     public static List<string> Check(LintData data, IReadOnlyDictionary<string, string> pictures, IEnumerable<(string Key, string Where)>? layoutIcons = null)
     {
-        var errors = new List<string>();
-        foreach (var (key, where) in TableIcons(data).Concat(layoutIcons ?? LayoutIcons()))
-            if (!pictures.ContainsKey(key)) errors.Add($"{where}: no picture {key}");
-
-        // The goods of one company type: its raw materials and its products.
-        var items = data["Item"];
-        foreach (var (type, row) in data["Company"]?.Rows ?? new())
+        data.Pictures = pictures;
+        if (layoutIcons != null)
         {
-            var goods = new[] { "material", "product" }
-                .SelectMany(c => row.GetValueOrDefault(c, "").Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-                .Distinct()
-                .Select(id => (Id: id, Key: GameIcons.PictureKey(IconAtlas.Item, items?.Row(id)?.GetValueOrDefault("icon") ?? id)));
-            Distinct(goods, pictures, $"Company row '{type}'", "goods", errors);
+            data.LayoutIcons.Clear();
+            data.LayoutIcons.AddRange(layoutIcons);
         }
-
-        var faces = new[] { "Manager", "AuctionNpc" }
-            .SelectMany(t => data[t]?.Rows ?? new())
-            .SelectMany(r => r.Value.GetValueOrDefault("icon", "").Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-            .Distinct()
-            .Select(n => (Id: n, Key: GameIcons.PictureKey(IconAtlas.Head, n)));
-        Distinct(faces, pictures, "Manager and AuctionNpc", "faces", errors);
-        return errors;
-    }
-
-    private static void Distinct(IEnumerable<(string Id, string Key)> things, IReadOnlyDictionary<string, string> pictures, string where, string what,
-                                 List<string> errors)
-    {
-        foreach (var same in things.Where(t => pictures.ContainsKey(t.Key)).GroupBy(t => pictures[t.Key]).Where(g => g.Count() > 1))
-            errors.Add($"{where}: the {what} {string.Join(", ", same.Select(t => t.Key))} share one picture");
+        return new IconsCheck().Check(data).Select(p => p.ToString()).ToList();
     }
 
     /// <summary>The lines of the picture list: key and drawing.</summary>
@@ -130,7 +40,7 @@ public static class IconLint
 
 public class IconLintTests : FreshStateTest
 {
-    private static readonly Lazy<Dictionary<string, string>> Pictures = new(IconLint.ShippedPictures);
+    private static Lazy<IReadOnlyDictionary<string, string>> Pictures => ShippedData.Pictures;
 
     [Theory]
     [MemberData(nameof(DataLintTests.Difficulties), MemberType = typeof(DataLintTests))]
@@ -143,7 +53,7 @@ public class IconLintTests : FreshStateTest
     [Fact]
     public void The_layouts_name_icons_the_lint_can_see()
     {
-        var keys = IconLint.LayoutIcons().Select(i => i.Key).ToList();
+        var keys = ShippedData.Load("normal").LayoutIcons.Select(i => i.Key).ToList();
         Assert.Contains("Message/msg_speed", keys);
         Assert.Contains("AuctionIcon/auc_416", keys);
     }
@@ -191,7 +101,7 @@ public class IconLintTests : FreshStateTest
     public void A_layout_naming_an_unknown_icon_is_reported()
     {
         var errors = IconLint.Check(ShippedData.Load("normal"), Pictures.Value, new[] { ("AuctionIcon/auc_999", "Prefab/UI/BarPanel.xml") });
-        Assert.Contains("Prefab/UI/BarPanel.xml: no picture AuctionIcon/auc_999", errors);
+        Assert.Contains("[normal] Prefab/UI/BarPanel.xml: no picture AuctionIcon/auc_999", errors);
     }
 
     [Fact]

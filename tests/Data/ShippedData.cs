@@ -1,8 +1,8 @@
-using System.Xml;
+using Game.DataChecks;
 
 namespace Tests.Data;
 
-/// <summary>Finds and reads the data the game ships: the configuration tables and the two text resources.</summary>
+/// <summary>Finds and reads the data the game ships: the configuration tables, the two text resources, the icon pictures and the layouts.</summary>
 public static class ShippedData
 {
     public static string RepoRoot
@@ -16,7 +16,7 @@ public static class ShippedData
     }
 
     public static string DataSources => Path.Combine(RepoRoot, "assets", "data");
-    public static string Resources => Path.Combine(RepoRoot, "assets", "resources");
+    public static SourceFolders Sources => SourceFolders.Beside(DataSources);
 
     static readonly Lazy<string> PackedFolder = new(() =>
     {
@@ -26,28 +26,14 @@ public static class ShippedData
         return dir;
     });
 
-    /// <summary>
-    /// The tables of one difficulty, packed from the sources by the game's packer and loaded by the
-    /// game's loader, with the version text and the banned words.
-    /// </summary>
-    public static LintData Load(string difficulty)
-    {
-        var data = GameTables.Load(PackedFolder.Value, difficulty);
-        ReadResources(data, Resources);
-        return data;
-    }
+    /// <summary>The shipped pictures by key ("ItemIcon/item_1011") with a hash of their file.</summary>
+    public static readonly Lazy<IReadOnlyDictionary<string, string>> Pictures = new(() => LintLoad.Pictures(Sources.Icons));
 
-    public static void ReadResources(LintData data, string dir)
-    {
-        var version = Path.Combine(dir, "Version.xml");
-        if (File.Exists(version))
-        {
-            var doc = new XmlDocument();
-            doc.Load(version);
-            data.GameVersion = doc.SelectSingleNode("VersionAsseats/GameVersion/@Version")?.Value;
-        }
-        var words = Path.Combine(dir, "ErroStr.txt");
-        if (File.Exists(words))
-            data.BannedWords.AddRange(File.ReadAllText(words).TrimEnd('\r', '\n').Split(' ').Where(w => w.Length > 0));
-    }
+    static readonly Lazy<List<(string Key, string Where)>> LayoutIcons = new(() => LintLoad.LayoutIcons(Sources.Layouts).ToList());
+
+    /// <summary>
+    /// What the checks look at for one difficulty: the tables packed from the sources by the game's packer and loaded by
+    /// the game's loader, the version text and the banned words, the pictures and the icons the layouts name.
+    /// </summary>
+    public static LintData Load(string difficulty) => LintLoad.All(PackedFolder.Value, Sources, difficulty, Pictures.Value, LayoutIcons.Value);
 }
