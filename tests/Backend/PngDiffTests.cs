@@ -3,7 +3,7 @@ using Xunit;
 
 namespace Tests.Backend;
 
-public class PngDiffTests
+public class PngDiffTests : FreshStateTest
 {
     private static byte[] Png(Func<int, int, (byte, byte, byte)> colour, int w = 40, int h = 30, byte filter = 1) =>
         PngStatsTests.Encode(PngStatsTests.Picture(w, h, colour), w, h, false, filter);

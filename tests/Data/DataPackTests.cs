@@ -4,7 +4,7 @@ using Xunit;
 namespace Tests.Data;
 
 /// <summary>The packer of the build: it writes the bundles only when every check passes, and names each fault's place.</summary>
-public class DataPackTests
+public class DataPackTests : FreshStateTest
 {
     /// <summary>A copy of the shipped table sources (the texts, pictures and layouts stay the shipped ones).</summary>
     private static SourceFolders CopyOfTheSources(TempFolder dir)

@@ -57,6 +57,8 @@ public class ProcessStateTests : FreshStateTest
         ["Game.PopupUIbase.DefaultMask"] = "the mask's shape",
         ["Game.StartAnimationPanel.PaperNames"] = "the newspapers' names",
         ["Game.SystemClockSource.Shared"] = "the real time line",
+        ["Game.DataChecks.TablesCheck.Columns"] = "the columns each table must have",
+        ["Game.DataChecks.CompaniesCheck.Licences"] = "the branch licence of each company type",
     };
 
     private static readonly Type[] ImmutableTypes =

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 namespace Game.DataChecks;
 
 /// <summary>The items of the auction and the collection (Auction): every item code can hand out, lots with prices, regular and treasure lots, and the catalogue (Production).</summary>
@@ -6,7 +7,7 @@ public sealed class CollectionCheck : DataCheck
     public override string Name => "Collection";
 
     /// <summary>Items that code puts into the collection, so "Auction" must describe them.</summary>
-    public static readonly string[] SpecialItems = Split(
+    public static readonly ImmutableArray<string> SpecialItems = Split(
         "200 201 300 301 401 402 403 404 405 406 407 408 409 410 411 412 413 414 415 416 417 418 419 420 421 422 112");
 
     protected override void Run()

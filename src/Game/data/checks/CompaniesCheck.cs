@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 namespace Game.DataChecks;
 
 /// <summary>
@@ -10,10 +11,10 @@ public sealed class CompaniesCheck : DataCheck
     public override string Name => "Companies";
 
     /// <summary>Branch licence of each company type, as the branch market and the item use pair them.</summary>
-    public static readonly Dictionary<string, string> Licences = new()
+    public static readonly FrozenDictionary<string, string> Licences = new Dictionary<string, string>
     {
         ["1"] = "401", ["2"] = "402", ["3"] = "403", ["4"] = "404", ["5"] = "411", ["6"] = "409", ["7"] = "408", ["8"] = "410",
-    };
+    }.ToFrozenDictionary();
 
     private Dictionary<string, ItemInfo> _items = new();
 

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Text.RegularExpressions;
 
@@ -50,7 +51,7 @@ public abstract partial class DataCheck
 
     // ------------------------------------------------------------------ reading cells
 
-    public static string[] Split(string s) => s.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+    public static ImmutableArray<string> Split(string s) => s.Split(' ', StringSplitOptions.RemoveEmptyEntries).ToImmutableArray();
 
     protected IEnumerable<KeyValuePair<string, Dictionary<string, string>>> Rows(string table) =>
         Data[table]?.Rows ?? Enumerable.Empty<KeyValuePair<string, Dictionary<string, string>>>();

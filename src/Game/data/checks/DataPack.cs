@@ -76,7 +76,7 @@ public static class DataPack
             case "ErroStr": return Path.Combine(sources.Resources, "ErroStr.txt");
         }
         if (p.Table.EndsWith(".xml", StringComparison.Ordinal)) return Path.Combine(sources.Layouts, p.Table);
-        var mode = (DifficultyMode)Math.Max(0, Array.IndexOf(LintLoad.Difficulties, p.Difficulty));
+        var mode = (DifficultyMode)Math.Max(0, LintLoad.Difficulties.IndexOf(p.Difficulty));
         var entry = AssetsLoadScript.CommonTables.Select(e => (e.Bundle, e.Asset, e.Table))
             .Concat(AssetsLoadScript.DifficultyTables.Select(e => (Bundle: AssetsLoadScript.DifficultyBundle(mode), e.Asset, e.Table)))
             .Concat(LintLoad.Demo.Select(e => (Bundle: ABFileName.data, e.Asset, e.Table)))

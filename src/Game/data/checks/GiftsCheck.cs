@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 namespace Game.DataChecks;
 
 /// <summary>The gift packs (Giftbag): packs of real items, the gift kinds marked -1, and the rows the reward centre shows.</summary>
@@ -5,8 +6,8 @@ public sealed class GiftsCheck : DataCheck
 {
     public override string Name => "Gifts";
 
-    static readonly string[] GiftKinds = Split("101 102 103 104 105 106 107 108 109 110 116");
-    static readonly string[] RewardCentreGifts = Split("105 103 104 116");
+    static readonly ImmutableArray<string> GiftKinds = Split("101 102 103 104 105 106 107 108 109 110 116");
+    static readonly ImmutableArray<string> RewardCentreGifts = Split("105 103 104 116");
 
     protected override void Run()
     {

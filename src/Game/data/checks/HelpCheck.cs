@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 namespace Game.DataChecks;
 
 /// <summary>The help texts (Describe): each screen's there, its placeholders filled, and none asking a question of a dialog with one button.</summary>
@@ -5,12 +6,12 @@ public sealed class HelpCheck : DataCheck
 {
     public override string Name => "Help";
 
-    public static readonly string[] DescribeIds = Split(
+    public static readonly ImmutableArray<string> DescribeIds = Split(
         "comListPanel comInfoPanel managerPanel cooperPanel uiStockPanelHelp uiStockInfoPanelHelp uiTradeStockPanel " +
         "uinothadStockPanel uiChooseStockcardPanel uiAuctionPanelhelp uiCollectPanelhelp uiInvestPanel achievePanel " +
         "techMedicinePanel uiRobotRacePanelhelp techRobotPanel barPanelHelp");
     /// <summary>Placeholders of the help texts that get arguments.</summary>
-    static readonly Dictionary<string, int> DescribeParameters = new() { ["uiChooseStockcardPanel"] = 2 };
+    static int DescribeParameters(string id) => id == "uiChooseStockcardPanel" ? 2 : 0;
 
     protected override void Run()
     {
@@ -18,7 +19,7 @@ public sealed class HelpCheck : DataCheck
             if (Data["Describe"]?.Row(id) is not { } r) Fail("Describe", id, null, "the help text is missing");
             else
             {
-                Format("Describe", id, "content", Cell(r, "content"), DescribeParameters.TryGetValue(id, out var n) ? n : 0);
+                Format("Describe", id, "content", Cell(r, "content"), DescribeParameters(id));
                 if (Cell(r, "isleft") is not ("0" or "1")) Fail("Describe", id, "isleft", "must be 0 or 1");
                 // A help text comes with the one button "确定": a question would leave the player no way to answer no.
                 if (Cell(r, "content").TrimEnd().EndsWith('？') || Cell(r, "content").TrimEnd().EndsWith('?'))

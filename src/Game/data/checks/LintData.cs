@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Security.Cryptography;
 using System.Xml;
 
@@ -67,15 +68,15 @@ public sealed record SourceFolders(string Tables, string Resources, string Icons
 /// <summary>Reads what the checks look at, the way the game reads it.</summary>
 public static class LintLoad
 {
-    public static readonly string[] Difficulties = { "easy", "normal", "hard" };
+    public static readonly ImmutableArray<string> Difficulties = ImmutableArray.Create("easy", "normal", "hard");
 
     /// <summary>The three tables of the stock tuning screen, read from the common bundle.</summary>
-    public static readonly (string Asset, string Table)[] Demo =
+    public static readonly ImmutableArray<(string Asset, string Table)> Demo = ImmutableArray.Create(new[]
     {
         (ConfigFileName.StockDemo, ConfigName.DefaultComDemo),
         (ConfigFileName.StockDemo, ConfigName.StockchanceDemo),
         (ConfigFileName.StockDemo, ConfigName.DefaultValueDemo),
-    };
+    });
 
     /// <summary>
     /// Loads the tables of one difficulty from packed bundles exactly as the game does: the common load,
@@ -85,7 +86,7 @@ public static class LintLoad
     public static LintData Tables(string packedFolder, string difficulty)
     {
         var data = new LintData(difficulty);
-        var mode = (DifficultyMode)Array.IndexOf(Difficulties, difficulty);
+        var mode = (DifficultyMode)Difficulties.IndexOf(difficulty);
         using var scope = XmlLoad.UsePrivateCaches();
         var loader = new AssetsLoadScript(packedFolder + "/");
         var entries = AssetsLoadScript.CommonTables.Select(e => (e.Bundle, e.Asset, e.Table))

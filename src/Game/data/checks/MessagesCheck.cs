@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 namespace Game.DataChecks;
 
 /// <summary>The messages (Msg): every message the game sends, stock messages of their own, and placeholders that match what the callers pass.</summary>
@@ -5,13 +6,10 @@ public sealed class MessagesCheck : DataCheck
 {
     public override string Name => "Messages";
 
-    public static readonly string[] MessageIds = Enumerable.Range(1, 25).Where(i => i != 20).Select(i => i.ToString()).ToArray();
+    public static readonly ImmutableArray<string> MessageIds = Enumerable.Range(1, 25).Where(i => i != 20).Select(i => i.ToString()).ToImmutableArray();
     /// <summary>Placeholders the callers fill for each message; every other message gets none.</summary>
-    static readonly Dictionary<string, int> MessageParameters = new()
-    {
-        ["1"] = 1, ["2"] = 1, ["5"] = 1, ["9"] = 1, ["11"] = 1,
-    };
-    static readonly string[] StockMessageSettings = Split("stock_transactionupid stock_transactiondownid stock_changeupid stock_changedownid");
+    static int MessageParameters(string id) => id is "1" or "2" or "5" or "9" or "11" ? 1 : 0;
+    static readonly ImmutableArray<string> StockMessageSettings = Split("stock_transactionupid stock_transactiondownid stock_changeupid stock_changedownid");
 
     protected override void Run()
     {
@@ -33,7 +31,7 @@ public sealed class MessagesCheck : DataCheck
                 Fail("DefaultCom", null, "type", $"sector {s} shares its message id with another message");
         foreach (var (key, row) in Rows("Msg"))
         {
-            var args = MessageParameters.TryGetValue(key, out var n) ? n : 0;
+            var args = MessageParameters(key);
             if (key == Setting("stock_transactionupid") || key == Setting("stock_transactiondownid")) args = 1;
             Format("Msg", key, "desc", Cell(row, "desc"), args);
             if (Cell(row, "icon").Length == 0) Fail("Msg", key, "icon", "is empty (use -1 for none)");

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 namespace Game.DataChecks;
 
 /// <summary>The settings of DefaultValue (and the tuning screen's DefaultValueDemo): each there, of its kind, within the rules.</summary>
@@ -5,7 +6,7 @@ public sealed class SettingsCheck : DataCheck
 {
     public override string Name => "Settings";
 
-    public static readonly string[] DefaultValueKeys = Split(
+    public static readonly ImmutableArray<string> DefaultValueKeys = Split(
         "start_money work_hours real_time IndustryLabel SaleLabel horse_bet horse_win horse_wingrow address_city address_road " +
         "trade_name address_maxnum house_fee house_range max_house to_person to_company auction_bid auction_raise auction_range " +
         "talent_refresh manager_days hospital_hp hospital_surgery hospital_down hospital_meddown hospital_revive hospital_medcine " +
@@ -14,19 +15,19 @@ public sealed class SettingsCheck : DataCheck
         "stock_changedownid stock_randomtypedays stock_randomchangevalue stock_randomchangestilltime stock_usecarchangeplace " +
         "stock_usecarresetpro passAdnum getCardNum auctionNPCtimeRange firstpackage");
 
-    static readonly string[] IntegerSettings = Split(
+    static readonly ImmutableArray<string> IntegerSettings = Split(
         "start_money work_hours real_time horse_bet horse_wingrow address_maxnum house_fee max_house to_person to_company " +
         "auction_raise talent_refresh manager_days hospital_hp hospital_surgery hospital_down hospital_meddown hospital_revive " +
         "hospital_medcine robot_score upgrade_score hospital_meili stock_transactionnum stock_dailyper stock_valuechange " +
         "stock_randomchangestilltime stock_usecarchangeplace stock_usecarresetpro passAdnum getCardNum");
-    static readonly string[] IntRangeSettings = Split("house_range auction_bid auction_range coop_range stock_interfereday stock_randomtypedays");
-    static readonly string[] FloatRangeSettings = Split("stock_interferenum stock_changerange stock_randomchangevalue auctionNPCtimeRange");
+    static readonly ImmutableArray<string> IntRangeSettings = Split("house_range auction_bid auction_range coop_range stock_interfereday stock_randomtypedays");
+    static readonly ImmutableArray<string> FloatRangeSettings = Split("stock_interferenum stock_changerange stock_randomchangevalue auctionNPCtimeRange");
 
     protected override void Run()
     {
         foreach (var table in new[] { "DefaultValue", "DefaultValueDemo" })
         {
-            var keys = table == "DefaultValue" ? DefaultValueKeys : DefaultValueKeys.Where(k => k.StartsWith("stock_") || k == "passAdnum").ToArray();
+            var keys = table == "DefaultValue" ? DefaultValueKeys : DefaultValueKeys.Where(k => k.StartsWith("stock_") || k == "passAdnum").ToImmutableArray();
             foreach (var k in keys)
             {
                 if (Data[table]?.Row(k) is not { } row) { Fail(table, k, "value", "the setting is missing"); continue; }

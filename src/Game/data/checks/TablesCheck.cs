@@ -1,3 +1,5 @@
+using System.Collections.Frozen;
+using System.Collections.Immutable;
 namespace Game.DataChecks;
 
 /// <summary>Every table loads, holds rows, and every row has every column the game reads.</summary>
@@ -5,7 +7,7 @@ public sealed class TablesCheck : DataCheck
 {
     public override string Name => "Tables";
 
-    public static readonly Dictionary<string, string[]> Columns = new()
+    public static readonly FrozenDictionary<string, ImmutableArray<string>> Columns = new Dictionary<string, ImmutableArray<string>>
     {
         ["Item"] = Split("name makespeed makeneed sellprice buyprice sellspeed makecost icon sellPriceForPeriod"),
         ["Company"] = Split("name material product makewages sellwages fee id minmoney makenum sellnum freemoney freeroom newline maxhouse maxLine maxCapacity lineMaintenance maxStaffsForProductLine maxStaffsForMarket costForShutLine effectForAddOneStaff pre wagesratio"),
@@ -37,7 +39,7 @@ public sealed class TablesCheck : DataCheck
         ["DefaultComDemo"] = Split("id name type stockcnt stockprice stock_range rangeNum unlock dailymax max"),
         ["StockchanceDemo"] = Split("id type time chance"),
         ["DefaultValueDemo"] = Split("value"),
-    };
+    }.ToFrozenDictionary();
 
     protected override void Run()
     {

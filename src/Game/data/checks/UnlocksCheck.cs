@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 namespace Game.DataChecks;
 
 /// <summary>The features that open by days (Unlock) in a workable order, and the first-use tips (FirstUse).</summary>
@@ -5,7 +6,7 @@ public sealed class UnlocksCheck : DataCheck
 {
     public override string Name => "Unlocks";
 
-    public static readonly string[] FirstUseIds = Split("1 2 3 4 5 11 12 13 14 15 16 17 18 21 22 23 24 31 32");
+    public static readonly ImmutableArray<string> FirstUseIds = Split("1 2 3 4 5 11 12 13 14 15 16 17 18 21 22 23 24 31 32");
 
     protected override void Run()
     {
