@@ -90,6 +90,11 @@ public sealed class EngineGame : XnaGame
 
     private bool Scripted => _options.Script != null;
 
+    /// <summary>The backend's code and the libraries it first calls in play (the icons' picture decoder), for a
+    /// warm-up that compiles them ahead.</summary>
+    public static System.Reflection.Assembly[] CodeAssemblies() =>
+        new[] { typeof(EngineGame).Assembly, typeof(StbImageSharp.ImageResult).Assembly };
+
     /// <summary>0 after a normal run; 1 when the start-up or a script step failed.</summary>
     public int ExitCode { get; private set; }
 

@@ -208,7 +208,7 @@ public static class PlayBench
             Start = host =>
             {
                 GameEntry.Start(host);
-                GameWarmup.Start(host, typeof(EngineGame).Assembly);
+                GameWarmup.Start(host, EngineGame.CodeAssemblies());
                 // A 'day step' mark runs the day step inside its frame, where the clock would run it.
                 host.FrameStarted += () =>
                 {

@@ -104,7 +104,7 @@ using var window = new EngineGame(new WindowOptions
     {
         Volatile.Write(ref running, host);
         GameEntry.Start(host, options.Scene);
-        GameWarmup.Start(host, typeof(EngineGame).Assembly);
+        GameWarmup.Start(host, EngineGame.CodeAssemblies());
     },
 });
 window.Run();

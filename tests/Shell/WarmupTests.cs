@@ -46,7 +46,10 @@ public class WarmupTests : StartupTest
     public void Start_of_play_takes_every_tree_built_while_the_title_was_up()
     {
         Launch();
-        GameWarmup.StartOnHost(Host);
+        var started = false;
+        GameWarmup.StartOnHost(Host, () => started = true);
+        Frames(1);
+        Assert.True(started);
         for (var i = 0; i < 100 && Host.Layouts.WaitingToBuildAhead > 0; i++) Frames(1);
         Assert.Equal(0, Host.Layouts.WaitingToBuildAhead);
         Assert.Equal(GameCenter.StartOfPlayLayouts().Count(), Host.Layouts.BuiltAhead);

@@ -12,28 +12,38 @@ namespace Game;
 /// </summary>
 public static class GameWarmup
 {
-    /// <summary>Starts the warm-up; <paramref name="more"/> are further assemblies to compile (the platform's).</summary>
-    public static Task Start(EngineHost host, params Assembly[] more)
-    {
-        StartOnHost(host);
-        return Task.Factory.StartNew(() => Run(more), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-    }
+    /// <summary>Starts the warm-up once the title is up; <paramref name="more"/> are further assemblies to compile
+    /// (the platform's).</summary>
+    public static void Start(EngineHost host, params Assembly[] more) =>
+        StartOnHost(host, () => Task.Factory.StartNew(() => Run(more), CancellationToken.None, TaskCreationOptions.LongRunning,
+            TaskScheduler.Default));
 
-    /// <summary>The warm-up's part on the host: the start of play's trees, a layout a frame, and the spine's popups.</summary>
-    internal static void StartOnHost(EngineHost host)
+    /// <summary>
+    /// The warm-up's part on the host, from the frame the title is up (the start-up has the machine to itself before):
+    /// the start of play's trees, a layout a frame, and <paramref name="background"/> started; a few frames later the
+    /// popups the spine makes on first use (the opening story, whose pages get their glyphs made as it is set up, and
+    /// the message log), hidden.
+    /// </summary>
+    internal static void StartOnHost(EngineHost host, Action? background = null)
     {
-        host.Layouts.BuildAhead(GameCenter.StartOfPlayLayouts());
-        var frames = 0;
-        void MakePopups()
+        var frames = -1;
+        void Step()
         {
-            // Once the title has been shown for a few frames: the popups the spine makes on first use (the opening
-            // story, whose pages get their glyphs made as it is set up, and the message log) are made now, hidden.
-            if (++frames < PopupsAfterFrames || GameCenter.Single is not { IsAlive: true } spine) return;
-            host.FrameStarted -= MakePopups;
+            var spine = GameCenter.Single;
+            if (frames < 0)
+            {
+                if (spine is not { IsAlive: true } || spine.startScene == null) return;
+                frames = 0;
+                host.Layouts.BuildAhead(GameCenter.StartOfPlayLayouts());
+                background?.Invoke();
+            }
+            if (++frames < PopupsAfterFrames) return;
+            host.FrameStarted -= Step;
+            if (spine is not { IsAlive: true }) return;
             _ = spine.newPaperPanel;
             _ = spine.messagePanel;
         }
-        host.FrameStarted += MakePopups;
+        host.FrameStarted += Step;
     }
 
     /// <summary>Frames of the title before the popups are made.</summary>
