@@ -7,8 +7,9 @@ namespace Game;
 /// page and the hospital screen hold others that show only the storeroom. The hall shows the period, the lot strip,
 /// the lot up with its price, whose bid is the latest and the countdown, the three computer bidders and the pass and
 /// raise buttons; its bidding runs in <see cref="AuctionBidding"/>, counted down by this screen's frame update. The
-/// storeroom lists the collection with counts, descriptions, charm and a use button for usable items. Both use the
-/// hosting screen's bottom bar ("Bottom": Back, Text, Auctionbtn, Robotbtn, Collection).
+/// storeroom view (<see cref="AuctionStoreroom"/>, held here) lists the collection with counts, descriptions, charm and
+/// a use button for usable items. Both use the hosting screen's bottom bar ("Bottom": Back, Text, Auctionbtn,
+/// Robotbtn, Collection).
 /// </summary>
 public sealed class AuctionPanel : BaseGmManage, IAuctionHall, IAuctionHallView
 {
@@ -20,7 +21,9 @@ public sealed class AuctionPanel : BaseGmManage, IAuctionHall, IAuctionHallView
     private AuctionBidding _bidding = null!;
 
     public ItemManage<AuctionItem>? auctionItem;
-    public ItemManage<AuctionItem>? collectItem;
+
+    /// <summary>The storeroom rows (a pool of <see cref="AuctionItem"/> rows of the storeroom view).</summary>
+    public ItemManage<AuctionItem>? collectItem => Storeroom.Rows;
     public Node? buynpcitem;
     public readonly List<AuctionNPC> listgo = new();
 
@@ -39,12 +42,17 @@ public sealed class AuctionPanel : BaseGmManage, IAuctionHall, IAuctionHallView
     public ButtonExtend? btnhelp;
     public ButtonExtend? btnhelp2;
 
+    private AuctionStoreroom? _storeroom;
+
+    /// <summary>The storeroom view, shown in the place of the hall (made at set-up).</summary>
+    public AuctionStoreroom Storeroom => _storeroom ??= new AuctionStoreroom(this);
+
     /// <summary>The storeroom view is shown.</summary>
-    public bool isCollect;
+    public bool isCollect => Storeroom.Shown;
 
     /// <summary>The page that opened the storeroom (-1 none, 0 company list, 1 company screen, 2 stock list) and its item.</summary>
-    public int _type = -1;
-    public string? _isid;
+    public int _type => Storeroom.CallerType;
+    public string? _isid => Storeroom.CallerId;
 
     /// <summary>Object name of the bidder tile shown bidding last.</summary>
     public string? lastbuynpc;
@@ -100,8 +108,7 @@ public sealed class AuctionPanel : BaseGmManage, IAuctionHall, IAuctionHallView
 
         if (Find<AuctionItem>("AuctionView/AuctionItem") is { } tile) auctionItem = new ItemManage<AuctionItem>(tile);
         else Log.Error("AuctionPanel has no lot tile template");
-        if (Find<AuctionItem>("Scroll View/Viewport/Content/AuctionItem") is { } row) collectItem = new ItemManage<AuctionItem>(row);
-        else Log.Error("AuctionPanel has no storeroom row template");
+        _storeroom ??= new AuctionStoreroom(this);
         buynpcitem = Node.Find("Npcs/npc");
         buynpcitem?.SetActive(false);
 
@@ -117,15 +124,18 @@ public sealed class AuctionPanel : BaseGmManage, IAuctionHall, IAuctionHallView
         btnhelp2?.onClick_AddListener(() => InvestLinks.Describe(StoreroomHelp));
     }
 
-    private T? Find<T>(string path) where T : Component => Node.Find(path)?.GetComponent<T>();
+    internal T? Find<T>(string path) where T : Component => Node.Find(path)?.GetComponent<T>();
 
-    private void Show(string path, bool on) => Node.Find(path)?.SetActive(on);
+    /// <summary>Shows or hides a child of the panel.</summary>
+    internal void Show(string path, bool on) => Node.Find(path)?.SetActive(on);
 
-    private void ShowHost(string path, bool on) => _host?.Find(path)?.SetActive(on);
+    /// <summary>Shows or hides a child of the hosting screen (its bottom bar).</summary>
+    internal void ShowHost(string path, bool on) => _host?.Find(path)?.SetActive(on);
 
     private static HintPanel? Hint => InvestLinks.Hint;
 
-    private static void SetNavigation(bool shown) => GameLinks.Spine?.Hud?.SetButton(shown);
+    /// <summary>The game's navigation bar, hidden while the panel is shown.</summary>
+    internal static void SetNavigation(bool shown) => GameLinks.Spine?.Hud?.SetButton(shown);
 
     /// <summary>The frame update counts the bid timers down on scaled frame time.</summary>
     protected override void Update() => _bidding.Update(Time.DeltaTime);
@@ -155,9 +165,7 @@ public sealed class AuctionPanel : BaseGmManage, IAuctionHall, IAuctionHallView
 
     private void ShowHallCommon()
     {
-        isCollect = false;
-        _type = -1;
-        _isid = null;
+        Storeroom.Forget();
         Node.SetActive(true);
         if (labTitle != null) labTitle.Text = "拍卖会";
         Show("number", false);
@@ -253,16 +261,14 @@ public sealed class AuctionPanel : BaseGmManage, IAuctionHall, IAuctionHallView
         Show("AuctionView", false);
         ShowHost("Bottom/Auctionbtn", false);
         ShowHost("Bottom/Collection", false);
-        collectItem?.HideAll();
+        Storeroom.HideRows();
         Show("Scroll View", false);
         btnBack?.Node.Parent?.SetActive(false);
         auctionItem?.HideAll();
         _tiles.Clear();
         var type = _type;
         var id = _isid;
-        _type = -1;
-        _isid = null;
-        isCollect = false;
+        Storeroom.Forget();
         base.HideView();
         // Hiding a view that is not shown goes nowhere; nor does a view hidden with its hosting screen, whose road
         // (another main screen) leads on: only leaving the view itself returns to the calling page.
@@ -516,94 +522,17 @@ public sealed class AuctionPanel : BaseGmManage, IAuctionHall, IAuctionHallView
     // ------------------------------------------------------------------ the storeroom
 
     /// <summary>
-    /// The storeroom view: one row per item held with its count, description and charm, and a use button for
-    /// usable items. Back returns to the page <paramref name="uitype"/> (with its item <paramref name="isid"/>).
+    /// The storeroom view. Back returns to the page <paramref name="uitype"/> (with its item <paramref name="isid"/>):
+    /// -1 none, 0 the company list, 1 the company screen of company type <paramref name="isid"/>, 2 the hub's stock list.
     /// </summary>
     public void InitCollect(int uitype, string? isid)
     {
         if (!auctionover) _bidding.Leave();
-        isCollect = true;
-        _type = uitype;
-        _isid = isid;
-        Show("number", true);
-        Show("title", true);
-        btnhelp2?.Node.SetActive(true);
-        btnhelp?.Node.SetActive(false);
-        if (labInfo != null) labInfo.Text = "";
-        if (labTitle != null) labTitle.Text = "";
-        Show("Image", false);
-        toggle?.Node.SetActive(false);
-        collectItem?.HideAll();
-
-        var player = Player;
-        int total = 0;
-        int rows = 0;
-        if (player != null)
-        {
-            var keeper = AchievesManage.Current;
-            var (list, sum) = AuctionRules.Storeroom(player.collect, player.auction.auctionConfig, player.hospital?.State,
-                keeper?.isBuyTreasurecard == true, player.setting.Userevenue);
-            total = sum;
-            rows = list.Count;
-            if (collectItem != null)
-            {
-                foreach (var r in list)
-                {
-                    var row = collectItem.Instantiate();
-                    var entry = r;
-                    row.InitCollect(r.Id, GameIcons.LoadAuctionIcon(r.Icon), r.Name, r.Info, r.Count, r.Usable,
-                        () => UseItem(entry.Id, entry.Name), r.InUse);
-                }
-            }
-        }
-        if (Node.Find("number")?.GetComponent<Label>() is { } number) number.Text = total + "件";
-        if (labDes != null)
-        {
-            labDes.Node.SetActive(rows == 0);
-            if (rows == 0)
-            {
-                labDes.Text = "储藏间为空";
-                labDes.FontSize = 74;
-                Show("dec/Emblem", false);
-            }
-        }
-        nextactiontime?.Node.SetActive(false);
-        btnStart?.Node.SetActive(false);
-        Show("Npcs", false);
-        Show("Auctionbtns", false);
-        auction_info?.SetActive(false);
-        Show("Image/tipText", false);
-        Show("AuctionView", false);
-        Show("Scroll View", true);
-        btnBack?.Node.Parent?.SetActive(true);
-        ShowHost("Bottom/Robotbtn", false);
-        ShowHost("Bottom/Auctionbtn", false);
-        ShowHost("Bottom/Collection", true);
-        if (btnBack?.Node.Parent?.Find("Collection/number")?.GetComponent<Label>() is { } charm)
-            charm.Text = AuctionRules.CharmText(player?.collect.GetALLCharm() ?? 0);
-        if (labBottomTitile != null) labBottomTitile.Text = "";
-        SetNavigation(false);
-        btnBack?.onClick_AddListener(HideView);
-        Node.SetActive(true);
-    }
-
-    /// <summary>The use button: the item's effect through the player; the storeroom is built again in any case.</summary>
-    private void UseItem(string id, string name)
-    {
-        var player = Player;
-        if (player == null) return;
-        if (id == Unit.Treasurecard && AchievesManage.Current?.isBuyTreasurecard == true) return;
-        if (id == Unit.Revenue && player.setting.Userevenue) return;
-        if (player.UseCollect(id, 1))
-        {
-            var hint = Hint;
-            hint?.ShowHint("提示", "使用" + name + "成功", new[] { "确定" }, new Action[] { () => hint.HideView() });
-        }
-        if (IsAlive && isCollect) InitCollect(_type, _isid);
+        Storeroom.Show(uitype, isid);
     }
 
     /// <summary>The storeroom rows now shown.</summary>
-    public IEnumerable<AuctionItem> StoreroomRows => collectItem?.itemList.Where(r => r.IsActive()) ?? Enumerable.Empty<AuctionItem>();
+    public IEnumerable<AuctionItem> StoreroomRows => Storeroom.ShownRows;
 
     /// <summary>The lot tiles now laid out, in lot order.</summary>
     public IReadOnlyList<AuctionItem> LotTiles => _tiles;

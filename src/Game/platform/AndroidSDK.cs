@@ -18,7 +18,8 @@ public enum shareType
 /// <summary>
 /// The platform bridge, the one object named "SDK" (created on first use, kept across scenes).
 /// Toward the host it offers methods that take one text and are called by name; toward the
-/// short-video platform it shows rewarded videos, records the screen and shares the recording;
+/// short-video platform it shows rewarded videos, records the screen and shares the recording
+/// (the recording and its share are <see cref="ScreenRecording"/>, held here);
 /// toward the game it offers the record button, the advert request, empty hooks for host
 /// features and an analytics event that is built and dropped.
 /// <para>
@@ -30,20 +31,31 @@ public enum shareType
 public sealed class AndroidSDK : BaseGmManage
 {
     public const string ObjectName = "SDK";
-    public const int MaxRecordSeconds = 300;
+    public const int MaxRecordSeconds = ScreenRecording.MaxRecordSeconds;
 
     public static AndroidSDK? Single;
 
+    /// <summary>The screen recording and its share, held by the bridge.</summary>
+    public ScreenRecording Recording { get; private set; } = new();
+
     /// <summary>Recording state: 0 idle, 1 recording, 2 recorded (the record button offers the share).</summary>
-    public int IsAtRecord;
+    public int IsAtRecord
+    {
+        get => Recording.IsAtRecord;
+        set => Recording.IsAtRecord = value;
+    }
 
     /// <summary>Unix seconds at the start of the current recording.</summary>
-    public long StartRecordtime;
+    public long StartRecordtime => Recording.StartRecordtime;
 
     /// <summary>A rewarded video is on screen.</summary>
     public bool ShowAd;
 
-    public shareType sdkshareType = shareType.shareString;
+    public shareType sdkshareType
+    {
+        get => Recording.sdkshareType;
+        set => Recording.sdkshareType = value;
+    }
 
     public Action<string>? OnLogin;
     public Action<string>? OnShareResult;
@@ -76,12 +88,20 @@ public sealed class AndroidSDK : BaseGmManage
     }
 
     public IRewardedVideo Video { get; set; } = null!;
-    public IScreenRecorder Recorder { get; set; } = null!;
-    public IVideoShare Sharer { get; set; } = null!;
+
+    public IScreenRecorder Recorder
+    {
+        get => Recording.Recorder;
+        set => Recording.Recorder = value;
+    }
+
+    public IVideoShare Sharer
+    {
+        get => Recording.Sharer;
+        set => Recording.Sharer = value;
+    }
 
     private int _adRequest;
-    private int _recording;
-    private int _share;
     private EngineHost? _keysOf;
 
     /// <summary>The bridge, created with its own object on first use.</summary>
@@ -99,12 +119,10 @@ public sealed class AndroidSDK : BaseGmManage
 
     public override void Init()
     {
-        IsAtRecord = 0;
         Single = this;
         ShowAd = false;
         Video = new DesktopRewardedVideo();
-        Recorder = new FrameRecorder();
-        Sharer = new DesktopVideoShare();
+        Recording = new ScreenRecording { Recorder = new FrameRecorder(), Sharer = new DesktopVideoShare() };
         OnShareResult = _ => ShareSuccess();
         OnAdAwardSuccess = text =>
         {
@@ -318,192 +336,13 @@ public sealed class AndroidSDK : BaseGmManage
     // ------------------------------------------------------------------ recording and share
 
     /// <summary>The record buttons' action: start, stop or share, by <see cref="IsAtRecord"/>.</summary>
-    public void SetRecord()
-    {
-        switch (IsAtRecord)
-        {
-            case 0: StartRecord(); break;
-            case 1: StopRecord(); break;
-            case 2: OfferShare(); break;
-        }
-    }
-
-    private void StartRecord()
-    {
-        Log.Info("开始录屏");
-        StartRecordtime = RealTime.UnixSeconds();
-        var session = ++_recording;
-        bool started;
-        try
-        {
-            started = Recorder.Start(true, MaxRecordSeconds,
-                () => Post(() => { if (session == _recording && IsAtRecord == 0) SetRecordState(1); }),
-                (code, message) => Post(() => RecorderError(session, code, message)),
-                path => Post(() => { if (session == _recording && IsAtRecord == 1) StopRecord(); }));
-        }
-        catch (Exception e)
-        {
-            Log.Error("recorder failed to start: " + e.Message);
-            started = false;
-        }
-        if (started)
-        {
-            Log.Info("开始录屏成功");
-            SetRecordState(1);
-        }
-        else
-        {
-            _recording++;
-            EconomyDialog.Notice("提示", "录屏失败");
-            Log.Info("开始录屏失败");
-        }
-    }
-
-    private void StopRecord()
-    {
-        var session = _recording;
-        if (RealTime.UnixSeconds() - StartRecordtime > 3)
-        {
-            bool stopping;
-            try
-            {
-                stopping = Recorder.Stop(
-                    path => Post(() => { if (session == _recording && IsAtRecord == 1) SetRecordState(2); }),
-                    (code, message) => Post(() => RecorderError(session, code, message)));
-            }
-            catch (Exception e)
-            {
-                Log.Error("recorder failed to stop: " + e.Message);
-                stopping = false;
-            }
-            if (stopping) SetRecordState(2);
-            else Log.Info("结束录屏失败");
-        }
-        else
-        {
-            _recording++;
-            try { Recorder.Stop(null, null); }
-            catch (Exception e) { Log.Error("recorder failed to stop: " + e.Message); }
-            SetRecordState(0);
-            EconomyDialog.Notice("提示", "录屏时间小于3秒，无法分享");
-        }
-    }
-
-    private void RecorderError(int session, int code, string message)
-    {
-        if (session != _recording) return;
-        Log.Warning($"recorder error {code}: {message}");
-        EconomyDialog.Notice("提示", "录屏失败");
-    }
-
-    private void SetRecordState(int state)
-    {
-        IsAtRecord = state;
-        GameLinks.Spine?.ResetBtnShareText(state);
-    }
-
-    private void OfferShare()
-    {
-        EconomyDialog.Show("提示", "是否分享我的精彩的操作", new[] { "确定", "取消" }, new Action[]
-        {
-            () =>
-            {
-                Log.Info("确定开始分享");
-                StartShare();
-                EconomyDialog.Close();
-            },
-            () =>
-            {
-                Log.Info("取消分享");
-                EconomyDialog.Close();
-            },
-        });
-    }
-
-    private void StartShare()
-    {
-        sdkshareType = shareType.shareNews;
-        var share = ++_share;
-        try
-        {
-            Sharer.Share(Recorder.LastVideoPath,
-                result => Post(() => ShareVideoSuccess(share, result.TryGetValue("path", out var path) ? path as string : null)),
-                message => Post(() => ShareFailed(share, message)));
-        }
-        catch (Exception e)
-        {
-            Post(() => ShareFailed(share, e.Message));
-        }
-    }
-
-    private void ShareFailed(int share, string message)
-    {
-        if (share != _share) return;
-        _share++;
-        Log.Info("分享失败 ：" + message);
-    }
-
-    /// <summary>The second line of the share's dialog when the share names where the video stays.</summary>
-    public const string SavedInText = "录像保存在：";
-
-    // Each share of a recorded video rewards once: a repeated result of the same share is ignored. A share that keeps
-    // the video on this machine (the desktop's) names its folder in the dialog.
-    private void ShareVideoSuccess(int share, string? path)
-    {
-        if (share != _share) return;
-        _share++;
-        var text = "分享成功! 获得秘宝卷一个";
-        // The dialog unescapes its text: the path's backslashes (Windows) are escaped to stand as they are.
-        if (!string.IsNullOrEmpty(path)) text += "\n" + SavedInText + path.Replace("\\", "\\\\");
-        EconomyDialog.Show("系统提示", text, new[] { "确定" }, new Action[]
-        {
-            () =>
-            {
-                EconomyDialog.Close();
-                GameLinks.Spine?.RefreshCollectionPanel();
-            },
-        });
-        SetRecordState(0);
-        GrantTreasureCard();
-    }
+    public void SetRecord() => Recording.SetRecord();
 
     /// <summary>The host's share result: it rewards once per application version.</summary>
-    public void ShareSuccess()
-    {
-        if (sdkshareType != shareType.shareNews) return;
-        var install = GameLinks.Install;
-        if (install != null && install.Record.shareNewsvision != Unit.AppVersion)
-        {
-            EconomyDialog.Show("系统提示", "分享成功! 获得秘宝卷一个", new[] { "确定" }, new Action[]
-            {
-                () =>
-                {
-                    EconomyDialog.Close();
-                    GameLinks.Spine?.RefreshCollectionPanel();
-                },
-            });
-            GrantTreasureCard();
-        }
-        else
-        {
-            EconomyDialog.Notice("系统提示", "分享成功! ");
-        }
-        if (install != null)
-        {
-            install.Record.shareNewsvision = Unit.AppVersion;
-            install.Save();
-        }
-    }
+    public void ShareSuccess() => Recording.ShareSuccess();
 
-    private static void GrantTreasureCard()
-    {
-        if (GameLinks.Install is { } install)
-        {
-            install.Record.TreasurecardNum += 1;
-            install.Save();
-        }
-        GameLinks.Player?.AddCollect(Unit.Treasurecard, 1);
-    }
+    /// <summary>The second line of the share's dialog when the share names where the video stays.</summary>
+    public const string SavedInText = ScreenRecording.SavedInText;
 
     // ------------------------------------------------------------------ analytics
 
