@@ -18,9 +18,13 @@ namespace Tests.House;
 /// </summary>
 public class ProcessStateTests : FreshStateTest
 {
-    /// <summary>Statics whose value is fixed once their class is set up, by "Type.field", with what they hold.</summary>
+    /// <summary>
+    /// Statics whose value is fixed once their class is set up, by "Type.field" (or "Namespace.*" for every read-only
+    /// static of a namespace), with what they hold.
+    /// </summary>
     private static readonly Dictionary<string, string> Unchanging = new(StringComparer.Ordinal)
     {
+        ["Game.DataChecks.*"] = "the data checks' lists of tables, columns and names",
         ["Game.AssetsLoadScript.CommonTables"] = "the list of the common tables",
         ["Game.AssetsLoadScript.DifficultyTables"] = "the list of a difficulty's tables",
         ["Game.DiskFileLayer.Instance"] = "the disk, without state of its own",
@@ -96,11 +100,15 @@ public class ProcessStateTests : FreshStateTest
         foreach (var field in statics)
         {
             var key = KeyOf(field);
-            if (Unchanging.ContainsKey(key)) continue;
+            if (IsUnchanging(field)) continue;
             try
             {
                 var kept = field.IsInitOnly ? CheckContents(field) : CheckValue(field);
                 if (kept != null) failures.Add($"{key}: {kept}");
+            }
+            catch (Exception e)
+            {
+                failures.Add($"{key}: the test cannot give it a value of its own ({e.GetType().Name}: {e.Message})");
             }
             finally
             {
@@ -112,10 +120,15 @@ public class ProcessStateTests : FreshStateTest
             + string.Join("\n", failures));
     }
 
+    // A namespace's entry covers its read-only statics only: a static that can be assigned is reset or named alone.
+    private static bool IsUnchanging(FieldInfo f) =>
+        Unchanging.ContainsKey(KeyOf(f)) || f.IsInitOnly && Unchanging.ContainsKey(f.DeclaringType!.Namespace + ".*");
+
     [Fact]
     public void The_unchanging_list_names_only_statics_that_exist()
     {
-        var keys = GameStatics().Select(KeyOf).ToHashSet(StringComparer.Ordinal);
+        var statics = GameStatics();
+        var keys = statics.Select(KeyOf).Concat(statics.Select(f => f.DeclaringType!.Namespace + ".*")).ToHashSet(StringComparer.Ordinal);
         var stale = Unchanging.Keys.Where(k => !keys.Contains(k)).ToList();
         Assert.True(stale.Count == 0, "named as unchanging but not a static of the game: " + string.Join(", ", stale));
     }
@@ -194,6 +207,7 @@ public class ProcessStateTests : FreshStateTest
             var parameters = invoke.GetParameters().Select(p => Expression.Parameter(p.ParameterType)).ToArray();
             return Expression.Lambda(t, Expression.Default(invoke.ReturnType), parameters).Compile();
         }
+        if (t.IsArray) return Array.CreateInstance(t.GetElementType()!, 1);
         if (t.IsInterface) return DispatchProxy.Create(t, typeof(InertProxy));
         if (t.IsAbstract)
         {
