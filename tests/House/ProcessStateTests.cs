@@ -18,13 +18,9 @@ namespace Tests.House;
 /// </summary>
 public class ProcessStateTests : FreshStateTest
 {
-    /// <summary>
-    /// Statics whose value is fixed once their class is set up, by "Type.field" (or "Namespace.*" for every read-only
-    /// static of a namespace), with what they hold.
-    /// </summary>
+    /// <summary>Statics whose value is fixed once their class is set up, by "Type.field", with what they hold.</summary>
     private static readonly Dictionary<string, string> Unchanging = new(StringComparer.Ordinal)
     {
-        ["Game.DataChecks.*"] = "the data checks' lists of tables, columns and names",
         ["Game.AssetsLoadScript.CommonTables"] = "the list of the common tables",
         ["Game.AssetsLoadScript.DifficultyTables"] = "the list of a difficulty's tables",
         ["Game.DiskFileLayer.Instance"] = "the disk, without state of its own",
@@ -120,15 +116,12 @@ public class ProcessStateTests : FreshStateTest
             + string.Join("\n", failures));
     }
 
-    // A namespace's entry covers its read-only statics only: a static that can be assigned is reset or named alone.
-    private static bool IsUnchanging(FieldInfo f) =>
-        Unchanging.ContainsKey(KeyOf(f)) || f.IsInitOnly && Unchanging.ContainsKey(f.DeclaringType!.Namespace + ".*");
+    private static bool IsUnchanging(FieldInfo f) => Unchanging.ContainsKey(KeyOf(f));
 
     [Fact]
     public void The_unchanging_list_names_only_statics_that_exist()
     {
-        var statics = GameStatics();
-        var keys = statics.Select(KeyOf).Concat(statics.Select(f => f.DeclaringType!.Namespace + ".*")).ToHashSet(StringComparer.Ordinal);
+        var keys = GameStatics().Select(KeyOf).ToHashSet(StringComparer.Ordinal);
         var stale = Unchanging.Keys.Where(k => !keys.Contains(k)).ToList();
         Assert.True(stale.Count == 0, "named as unchanging but not a static of the game: " + string.Join(", ", stale));
     }

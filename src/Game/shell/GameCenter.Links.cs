@@ -6,30 +6,6 @@ public partial class GameCenter : IGameSpine
     /// <summary>The reward centre's demonstration switch: robot research gives five levels at a time.</summary>
     public bool OpenAddSpeedRobotTech => (barPanel as BarPanel)?.OpenAddSpeedRobotTech ?? false;
 
-    string IGameSpine.starGameTime
-    {
-        get => starGameTime;
-        set => starGameTime = value;
-    }
-
-    int IGameSpine.nowTick
-    {
-        get => nowTick;
-        set => nowTick = value;
-    }
-
-    int IGameSpine.frameTick
-    {
-        get => frameTick;
-        set => frameTick = value;
-    }
-
-    int IGameSpine.stocknum
-    {
-        get => stocknum;
-        set => stocknum = value;
-    }
-
     IHeadUpDisplay? IGameSpine.Hud => Hud;
 
     IAmountPopup? IGameSpine.AmountPopup => Popup(ScreenName.ChangeValuePanel) as IAmountPopup;

@@ -46,7 +46,7 @@ public partial class GameCenter : BaseGmManage
     public BaseGmManage? startScene;
 
     /// <summary>Real-world start of the game in whole Unix seconds, as text; saved with the game.</summary>
-    public string starGameTime = "";
+    public string starGameTime { get; set; } = "";
 
     /// <summary>The message log popup and the newspaper popup, each created on first use.</summary>
     public MessagePanel? messagepanel;
@@ -58,16 +58,16 @@ public partial class GameCenter : BaseGmManage
     private int adayTime;
 
     /// <summary>Clock units elapsed in the current day (saved with the game).</summary>
-    public int nowTick;
+    public int nowTick { get; set; }
 
     /// <summary>Share of a day that one logic frame represents: 1 / day length / 30.</summary>
     public float timeRate;
 
     /// <summary>Logic frames counted toward the current clock unit (saved with the game).</summary>
-    public int frameTick;
+    public int frameTick { get; set; }
 
     /// <summary>Stock price ticks already run today, 0 to 5.</summary>
-    public int stocknum;
+    public int stocknum { get; set; }
 
     /// <summary>The quit dialog is on screen.</summary>
     public bool isShowQuit;
