@@ -118,8 +118,8 @@ public sealed class InputField : Selectable, IPointerClickHandler, ITextInputHan
                 Refresh();
                 OnValueChanged.Invoke(_text);
                 break;
-            case Key.Left: _caret = Math.Max(0, _caret - 1); Refresh(); break;
-            case Key.Right: _caret = Math.Min(_text.Length, _caret + 1); Refresh(); break;
+            case Key.Left: _caret = Math.Max(0, Previous(Math.Min(_caret, _text.Length))); Refresh(); break;
+            case Key.Right: _caret = Math.Min(_text.Length, Next(_caret)); Refresh(); break;
             case Key.Home: _caret = 0; Refresh(); break;
             case Key.End: _caret = _text.Length; Refresh(); break;
             case Key.Enter: EngineHost.Current.Events.Select(null); break;
@@ -152,7 +152,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ITextInputHan
         }
         int anchor = Math.Max(caret, 0);
         _scroll = Math.Clamp(_scroll, 0, anchor);
-        if (_scroll > 0 && char.IsLowSurrogate(_text[_scroll]) && char.IsHighSurrogate(_text[_scroll - 1])) _scroll--;
+        if (_scroll > 0 && _scroll < _text.Length && char.IsSurrogatePair(_text[_scroll - 1], _text[_scroll])) _scroll--;
         while (_scroll < anchor && Width(label, _text[_scroll..anchor] + mark) > room) _scroll = Next(_scroll);
         int end = anchor;
         while (end < _text.Length && Width(label, _text[_scroll..Next(end)] + mark) <= room) end = Next(end);
@@ -160,7 +160,10 @@ public sealed class InputField : Selectable, IPointerClickHandler, ITextInputHan
         return caret >= 0 ? shown.Insert(caret - _scroll, mark) : shown;
     }
 
+    // The caret steps over a character drawn from two UTF-16 units whole, never into its middle.
     private int Next(int i) => i + (i + 1 < _text.Length && char.IsSurrogatePair(_text[i], _text[i + 1]) ? 2 : 1);
+
+    private int Previous(int i) => i - (i >= 2 && char.IsSurrogatePair(_text[i - 2], _text[i - 1]) ? 2 : 1);
 
     private static float Width(Label label, string text)
         => Label.Layout(text, label.FontSize, float.PositiveInfinity, label.LineSpacing, false, EngineHost.Current.TextMetrics).Width;
