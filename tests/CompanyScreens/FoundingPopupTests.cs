@@ -80,6 +80,7 @@ public class FoundingPopupTests : CompanyScreensTest
     [Fact]
     public void Rows_run_by_price_with_equal_prices_in_table_order()
     {
+        ExpectLogError(MyConvert.ErrorText); // company type 4 costs "x"
         ShippedTables.Replace("Company", """
             <Company id="1" name="甲" minmoney="300" pre="-1" material="" product="" maxLine="0"/>
             <Company id="2" name="乙" minmoney="100" pre="-1" material="" product="" maxLine="0"/>

@@ -63,6 +63,7 @@ public class TableParsingTests : FreshStateTest
     [Fact]
     public void AnUnloadedTableIsLoggedAndGivesAnEmptyView()
     {
+        ExpectLogError("Not Find Nothing");
         using var _ = XmlLoad.UsePrivateCaches();
         using var log = new LogCapture((level, line) => level == Engine.LogLevel.Error && line == "Not Find Nothing");
         Assert.Null(XmlLoad.GetData("Nothing"));
@@ -141,7 +142,7 @@ public class BundleLoadingTests : FreshStateTest
         Assert.Equal(19, loader.DataConfig!.Count);
         Assert.Equal("data", new XmlData(ConfigName.Giftbag)["1"]["name"]);
         Assert.Equal("data", new XmlData(ConfigName.Company)["2"]["name"][..4]);
-        Assert.Null(XmlLoad.GetData(ConfigName.Tech));
+        Assert.False(XmlLoad.XmlDic.ContainsKey(ConfigName.Tech));
 
         loader.StartLoadDiffeicultyData(DifficultyMode.Normal);
         Assert.Equal(27, loader.DataConfig.Count);

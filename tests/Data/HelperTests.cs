@@ -109,6 +109,7 @@ public class HelperTests : FreshStateTest
     [InlineData("NaN", false)]
     public void BadNumbersGiveZeroAndLogTheError(string? text, bool asInt)
     {
+        ExpectLogError(MyConvert.ErrorText);
         using var log = new LogCapture((level, line) => level == Engine.LogLevel.Error && line == "StringToIntErr");
         if (asInt) Assert.Equal(0, MyConvert.StringToInt(text));
         if (!asInt || text is null or "" or "abc") Assert.Equal(0f, MyConvert.StringToFloat(text));

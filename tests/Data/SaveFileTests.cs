@@ -104,6 +104,7 @@ public class SaveFileTests : FreshStateTest
     [InlineData(true)]
     public void ASaveInterruptedAtAnyStepLeavesAWholeGameAndBackup(bool crash)
     {
+        ExpectLogError("simulated failure");
         for (int failAt = 0; ; failAt++)
         {
             using var dir = new TempFolder();
@@ -160,6 +161,7 @@ public class SaveFileTests : FreshStateTest
     [Fact]
     public void AFailedSaveIsLoggedAndLeavesThePreviousFiles()
     {
+        ExpectLogError("SaveFile.sav not saved: System.IO.IOException: simulated failure");
         using var dir = new TempFolder();
         RWLocalFile.SaveString(Save("old", 1), dir.Path, FileName.SaveFile);
         var layer = new FaultyFileLayer { FailAt = 1 };
@@ -173,6 +175,7 @@ public class SaveFileTests : FreshStateTest
     [Fact]
     public void DeletingRemovesFilesAndFoldersAndRaisesOnNothing()
     {
+        ExpectLogError("File Load Fail");
         using var dir = new TempFolder();
         RWLocalFile.WriteFile(dir.Path + "/sub/deeper", "x.sav", Save("x", 1));
         RWLocalFile.WriteFile(dir.Path, "y.sav", Save("y", 1));
@@ -221,6 +224,7 @@ public class SaveFileTests : FreshStateTest
     [Fact]
     public void AFailedQueuedWriteIsLoggedAndKeepsThePreviousFile()
     {
+        ExpectLogError("SettingFile.sav not saved: System.IO.IOException: simulated failure");
         using var dir = new TempFolder();
         RWLocalFile.WriteFile(dir.Path, "SettingFile.sav", Save("old", 1));
         var layer = new FaultyFileLayer { FailAt = 1 };

@@ -30,6 +30,7 @@ public class CompanyFoundingTests : EconomyTest
     [Fact]
     public void Founding_tells_the_hook_and_a_second_company_of_a_type_is_refused()
     {
+        ExpectLogError("company list: the player already owns a company of type 1");
         var p = new PlayerInfo(Unit.StartTime);
         var founded = new List<string>();
         p.myPLine.JudgeCreateCom = founded.Add;

@@ -15,7 +15,7 @@ public class ManagerTests : EconomyTest
     private PlayerInfo Game(string? managers = Managers)
     {
         if (managers != null) ShippedTables.Replace("Manager", managers);
-        ShippedTables.Replace("Auction", """<Auction id="a" addcharm="1"/>""");
+        ShippedTables.Replace("Auction", """<Auction id="a" addcharm="1" isAuc="1" price="100"/>""");
         return NewGame();
     }
 

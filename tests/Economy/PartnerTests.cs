@@ -18,7 +18,7 @@ public class PartnerTests : EconomyTest
     public PartnerTests()
     {
         ShippedTables.Replace("Stocktech", Rows);
-        ShippedTables.Replace("Auction", """<Auction id="a" addcharm="1"/>""");
+        ShippedTables.Replace("Auction", """<Auction id="a" addcharm="1" isAuc="1" price="100"/>""");
         P = NewGame();
         P.myPLine.AddIndustry(new Company(P, "2"));
         M = P.coompManage;

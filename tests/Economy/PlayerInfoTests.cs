@@ -137,6 +137,7 @@ public class PlayerInfoTests : EconomyTest
     [Fact]
     public void A_saved_game_with_a_non_finite_balance_starts_that_balance_at_zero()
     {
+        ExpectLogError("saved game: the personal money was NaN");
         var p = NewGame();
         var record = p.BuildPlayerData();
         record.FlowMone = double.NaN;

@@ -36,6 +36,11 @@ public class PlayerMoneyTests : EconomyTest
     [InlineData(double.NegativeInfinity)]
     public void A_non_finite_amount_never_reaches_a_balance_and_is_logged(double bad)
     {
+        ExpectLogError("personal money: refused a credit of");
+        ExpectLogError("personal money: refused a debit of");
+        ExpectLogError("食品公司: refused a credit of");
+        ExpectLogError("食品公司: refused a debit of");
+        ExpectLogError("食品公司: refused to set the company money to");
         var p = NewGame();
         var c = Com(p);
         p.flowMoney = 500;
@@ -57,6 +62,8 @@ public class PlayerMoneyTests : EconomyTest
     [Fact]
     public void A_credit_that_would_overflow_the_balance_is_refused()
     {
+        ExpectLogError("personal money: refused a credit of");
+        ExpectLogError("食品公司: refused to set the company money to Infinity");
         var p = new PlayerInfo(Unit.StartTime) { flowMoney = double.MaxValue };
         p.GetMoney(double.MaxValue);
         Assert.Equal(double.MaxValue, p.flowMoney);
@@ -117,6 +124,8 @@ public class PlayerMoneyTests : EconomyTest
     [Fact]
     public void Charm_is_the_collection_charm_truncated()
     {
+        ExpectLogError(MyConvert.ErrorText);
+        ExpectLogError("Auction has no lot of kind"); // the table holds only these three items
         ShippedTables.Replace("Auction", """<Auction id="a" addcharm="20"/><Auction id="b" addcharm="3"/><Auction id="c" addcharm="x"/>""");
         var p = new PlayerInfo(Unit.StartTime);
         Assert.Equal(0, p.collect.GetALLCharm());

@@ -68,6 +68,8 @@ public class StoreroomTests : EconomyTest
     [Fact]
     public void A_non_finite_count_is_refused()
     {
+        ExpectLogError("storeroom: refused to add NaN of item 1001");
+        ExpectLogError("storeroom: refused to add Infinity of item 1001");
         var p = NewGame();
         Assert.False(p.packet.AddItem("1001", float.NaN, "1"));
         Assert.False(p.packet.AddItem("1001", float.PositiveInfinity, "1"));
@@ -187,6 +189,7 @@ public class DamagedPriceRecordTests : EconomyTest
     [Fact]
     public void A_saved_price_of_an_item_the_tables_no_longer_have_is_kept_and_the_day_goes_on()
     {
+        ExpectLogError("item prices: the table has no item gone");
         var p = NewGame();
         var saved = new[] { new ItemPrice { Id = "gone", BuyPrice = 3, SellPrice = 4 }, new ItemPrice { Id = "1001", BuyPrice = 1 } };
         var prices = new ItmePriceManage(p, saved);

@@ -9,6 +9,7 @@ public class PreferencesTests : FreshStateTest
     [Fact]
     public void A_damaged_file_is_kept_aside_and_the_store_starts_empty()
     {
+        ExpectLogError("preferences unreadable, starting empty");
         using var dir = new TempFolder();
         var path = dir.File("preferences.json");
         File.WriteAllText(path, "{ \"difficulty\" : ");
@@ -24,6 +25,7 @@ public class PreferencesTests : FreshStateTest
     [Fact]
     public void A_file_that_cannot_be_written_is_logged_once_until_a_write_succeeds()
     {
+        ExpectLogError("preferences not saved");
         using var dir = new TempFolder();
         var blocker = dir.File("home");
         File.WriteAllText(blocker, "a file where the folder should be");

@@ -93,13 +93,18 @@ public sealed class AuctionBiddingTests : FreshStateTest
     private AuctionBidding _bidding = null!;
     private Auction _auction = null!;
 
-    public AuctionBiddingTests() => Setup("3;3");
+    public AuctionBiddingTests()
+    {
+        // the bidders of a lot are scripted: a new period finds the bidder table empty and draws none
+        AllowLogError("AuctionNpc has no bidders");
+        Setup("3;3");
+    }
 
     private void Setup(string cap)
     {
         foreach (var s in _scopes) s.Dispose();
         _scopes.Clear();
-        _scopes.Add(Tables.Load(("Auction", Lots), ("DefaultValue", Values(cap))));
+        _scopes.Add(Tables.Load(("Auction", Lots), ("DefaultValue", Values(cap)), ("AuctionNpc", Tables.Xml("AuctionNpc"))));
         _scopes.Add(RandomTool.UseGenerator(_random));
         _auction = new Auction(_host, new AuctionData
         {

@@ -90,20 +90,10 @@ public sealed class AuctionRulesTests : FreshStateTest
     [Fact]
     public void An_item_the_table_lacks_is_left_out_with_a_log_line()
     {
-        var lines = new List<string>();
-        void OnLog(Engine.LogLevel level, string text) => lines.Add(text);
-        Engine.Log.Written += OnLog;
-        try
-        {
-            var (rows, total) = AuctionRules.Storeroom(Collection(("999", 1f), ("422", 1f)), new XmlData("Auction"), "3", false, true);
-            Assert.Equal(new[] { "422" }, rows.Select(r => r.Id));
-            Assert.True(rows[0].InUse);
-            Assert.Equal(1, total);
-        }
-        finally
-        {
-            Engine.Log.Written -= OnLog;
-        }
-        Assert.Contains(lines, l => l.Contains("999"));
+        ExpectLogError("the storeroom holds item 999, which the table Auction lacks");
+        var (rows, total) = AuctionRules.Storeroom(Collection(("999", 1f), ("422", 1f)), new XmlData("Auction"), "3", false, true);
+        Assert.Equal(new[] { "422" }, rows.Select(r => r.Id));
+        Assert.True(rows[0].InUse);
+        Assert.Equal(1, total);
     }
 }

@@ -267,6 +267,7 @@ public sealed class AuctionTests : FreshStateTest
     [Fact]
     public void Empty_entries_and_unknown_lots_of_a_saved_auction_are_dropped_and_the_next_period_makes_up_the_lots()
     {
+        ExpectLogError("saved auction: 4 empty or unknown lots or bidders dropped");
         var saved = new AuctionData
         {
             Items = { null!, new() { Id = "103", Range = 110, State = 1 }, new() { Id = "999", Range = 100 }, null! },
@@ -289,6 +290,9 @@ public sealed class AuctionTests : FreshStateTest
     [Fact]
     public void Draws_on_thin_data_end_instead_of_running_for_ever()
     {
+        ExpectLogError("AuctionNpc: no head icon left for another bidder");
+        ExpectLogError("Auction has no lot of kind 1");
+        ExpectLogError("Auction has no lot of kind 2");
         _tables.Dispose();
         _tables = Tables.Load(
             ("Auction", Tables.Xml("Auction", """id="102" isAuc="0" price="10" addnpcvalue="1" """)),

@@ -536,6 +536,9 @@ public sealed class StockMarketTests : FreshStateTest
     [Fact]
     public void A_trend_of_no_days_and_a_price_that_is_no_number_never_reach_the_price()
     {
+        ExpectLogError("stock 1: trend type 0 has no length of a day or more");
+        ExpectLogError("stock 1: price NaN refused");
+        ExpectLogError("stock 1: price Infinity refused");
         Reload(stockchance: Stockchance(upTime: 0));
         _random = new ScriptedRandom(NewMarketDraws);
         _generator.Dispose();

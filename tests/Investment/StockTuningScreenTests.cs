@@ -193,6 +193,7 @@ public class StockTuningScreenTests : TuningTest
     [Fact]
     public void The_range_fields_set_the_chart_factors_and_an_empty_field_leaves_them()
     {
+        ExpectLogError(MyConvert.ErrorText);
         Tap("Buttons/Btndapan");
         Assert.Equal(0.2f, _screen.dapancontent);
         Type("Buttons/dapan", "50");

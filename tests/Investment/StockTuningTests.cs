@@ -141,6 +141,7 @@ public class StockTuningModelTests : TuningTest
     [InlineData("20000", "", "")] // after year 9999: refused
     public void A_fast_forward_of_no_day_changes_neither_the_limit_nor_the_histories(string years, string months, string days)
     {
+        if (years == "abc") ExpectLogError(MyConvert.ErrorText);
         var m = StockListDemoClass.getMe();
         var before = m.stocklist.Select(s => s.history.Count).ToList();
         m.DemoStockTest(years, months, days);

@@ -17,6 +17,7 @@ public sealed class StockYearRunTests : FreshStateTest
     [InlineData(3, true)]
     public void A_year_of_trading_days_keeps_every_price_positive_finite_and_bounded(int seed, bool tuning)
     {
+        AllowLogError("no dialog to show it"); // the market runs without a screen: a message that opens a dialog finds none
         using var tables = Tables.Shipped();
         using var random = RandomTool.UseGenerator(new Random(seed));
         var host = new FakeHost(withLog: !tuning) { CompanyCount = 0 };

@@ -354,6 +354,7 @@ public class AdvertTests : PlatformTest
     [Fact]
     public void A_quota_that_is_no_number_gives_nothing_free()
     {
+        ExpectLogError(MyConvert.ErrorText);
         Table("DefaultValue", """<DefaultValue id="passAdnum" value="三"/>""");
         Install.Record.IsBuyAdOverSkip = true;
         Player.PassAdTime = new SaveTime(2026, 6, 30);

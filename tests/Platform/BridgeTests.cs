@@ -132,6 +132,7 @@ public class BridgeTests : PlatformTest
     [Fact]
     public void The_advert_unit_is_a_setting_of_the_installation()
     {
+        ExpectLogError("platform settings unreadable");
         Assert.Equal("p5wxjr8ea0tqm6hybv", PlatformSettings.AdUnitId);
         Assert.Equal(5, PlatformSettings.RecordingsKept); // as shipped
         var folder = Path.Combine(TempDir, "install");
@@ -275,6 +276,7 @@ public class RecordingTests : PlatformTest
     [Fact]
     public void A_capture_that_fails_mid_recording_is_reported_and_the_recording_can_still_be_stopped_and_shared()
     {
+        ExpectLogError("canvas capture failed: device lost");
         var capture = new FailingCapture();
         Host.CanvasCapture = capture;
         Sdk.SetRecord();
@@ -367,6 +369,7 @@ public class RecordingTests : PlatformTest
     [InlineData("<Recording kept=\"many\"/>", 5, true)]
     public void The_recordings_kept_are_a_setting_of_the_installation(string element, int kept, bool logged)
     {
+        if (logged) ExpectLogError("platform settings: recordings kept");
         var folder = Path.Combine(TempDir, "install");
         Directory.CreateDirectory(folder);
         File.WriteAllText(Path.Combine(folder, "Platform.xml"), $"<PlatformSettings>{element}</PlatformSettings>");

@@ -115,6 +115,7 @@ public class GiftCodeTests : RunningGameTest
     [InlineData("{\"gift_cfg\":[{\"gift_id\":\"103\",\"gift_num\":-3}]}")]
     public void A_reply_that_is_damaged_or_names_no_gift_grants_nothing(string json)
     {
+        if (json.Contains("abc")) ExpectLogError(MyConvert.ErrorText);
         var niu = Record.NiuCardNum;
         Answer(json);
         Assert.Equal(niu, Record.NiuCardNum);

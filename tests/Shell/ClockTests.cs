@@ -370,6 +370,7 @@ public class MainThreadQueueTests : FreshStateTest
     [Fact]
     public void FailingActionIsLoggedAndTheDrainGoesOn()
     {
+        ExpectLogError("A scheduled action failed: System.InvalidOperationException: boom from the clock");
         var queue = new MainThreadQueue();
         var lines = new ConcurrentQueue<string>();
         void Listen(LogLevel level, string text)
@@ -438,6 +439,8 @@ public class ClockFailureTests : FreshStateTest
     [Fact]
     public void FailedTimerStepIsLoggedAndTheNextOneWorks()
     {
+        ExpectLogError("ListTickisNull");
+        ExpectLogError("System.InvalidOperationException: time line unreadable");
         var source = new FlakySource();
         var queue = new MainThreadQueue();
         using var clock = new Tick(1, 10, source, queue);

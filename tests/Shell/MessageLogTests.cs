@@ -311,26 +311,16 @@ public class MessageDialogTests : MessageLogTest
     [Fact]
     public void A_message_id_missing_from_the_table_still_lets_the_player_acknowledge()
     {
+        ExpectLogError("Msg has no row 999");
         var log = NewLog();
-        var errors = new List<string>();
-        void OnLog(LogLevel level, string text) { if (level == LogLevel.Error) errors.Add(text); }
-        Log.Written += OnLog;
-        try
-        {
-            var clicked = 0;
-            log.addMessage("没有这一行", MessageType.System, "999", () => clicked++, Array.Empty<string>());
-            Assert.Equal("没有这一行", DialogText);
-            Assert.False(Hint.imgMessage!.Node.ActiveSelf);
-            Ui.Advance(0.3f);
-            Ui.Click(Hint.btns[0].Node);
-            Assert.Equal(1, clicked);
-            Assert.Contains(errors, e => e.Contains("999"));
-            Assert.Equal("", log.GetMessageBuyID("999"));
-        }
-        finally
-        {
-            Log.Written -= OnLog;
-        }
+        var clicked = 0;
+        log.addMessage("没有这一行", MessageType.System, "999", () => clicked++, Array.Empty<string>());
+        Assert.Equal("没有这一行", DialogText);
+        Assert.False(Hint.imgMessage!.Node.ActiveSelf);
+        Ui.Advance(0.3f);
+        Ui.Click(Hint.btns[0].Node);
+        Assert.Equal(1, clicked);
+        Assert.Equal("", log.GetMessageBuyID("999"));
     }
 
     [Fact]

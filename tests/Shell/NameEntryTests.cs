@@ -35,6 +35,7 @@ public class BannedWordTests : FreshStateTest
     [Fact]
     public void The_version_asset_gives_this_build_s_version_and_the_refused_ones()
     {
+        ExpectLogError("the version asset cannot be read");
         var list = new BlacklistMgr("", "<VersionAsseats><GameVersion Version=\"1.2.0\"/><Blacklist><V Version=\"1.0.0\"/></Blacklist></VersionAsseats>");
         Assert.Equal("1.2.0", list.GetVersion());
         Assert.True(list.GetBlackVersion("1.0.0"));

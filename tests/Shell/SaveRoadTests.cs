@@ -38,6 +38,7 @@ public class SaveRoadTests : StartupTest
     [InlineData(DifficultyMode.Normal, "1")]
     public void A_continued_save_plays_a_day_with_its_own_difficultys_tables_whatever_the_preference(DifficultyMode difficulty, string? preference)
     {
+        if (preference is "困难" or "7") ExpectLogError("not a difficulty: ignored");
         if (preference != null) Host.Preferences.SetString(Unit.difficultKey, preference);
         WriteSave("SaveFile.sav", SaveOf(difficulty, 50_000));
         var shipped = ShippedRows(difficulty);
@@ -62,6 +63,7 @@ public class SaveRoadTests : StartupTest
     [Fact]
     public void A_save_whose_difficulty_bundle_is_missing_says_the_games_data_is_missing_and_leaves_the_save()
     {
+        ExpectLogError("the save does not load, its tables are missing or damaged");
         var data = UseCopyOfShippedData();
         File.Delete(Path.Combine(data, "data-hard.ab"));
         WriteSave("SaveFile.sav", SaveOf(DifficultyMode.Hard));
@@ -87,6 +89,7 @@ public class SaveRoadTests : StartupTest
     [Fact]
     public void A_last_difficulty_whose_bundle_is_missing_still_opens_the_title()
     {
+        ExpectLogError("the tables of the last game's difficulty do not load, the title opens without them");
         File.Delete(Path.Combine(UseCopyOfShippedData(), "data-hard.ab"));
         Host.Preferences.SetInt(Unit.difficultKey, (int)DifficultyMode.Hard);
         using var log = new LogCapture((level, text) => level == LogLevel.Error && text.Contains("data-hard"));
@@ -104,6 +107,8 @@ public class SaveRoadTests : StartupTest
     [Fact]
     public void A_restore_keeps_the_damaged_save_aside_and_the_backup_stays_good_through_the_next_saves()
     {
+        ExpectLogError("the save does not load");
+        ExpectLogError("restored from the backup; the damaged save was kept as");
         const string damaged = "{ \"_t\" : \"PlayerData\", \"FlowMone\" : ";
         WriteSave("SaveFile.sav", damaged);
         WriteSave("SaveFile.bank", SaveOf(DifficultyMode.Easy, 4321));
@@ -136,6 +141,7 @@ public class SaveRoadTests : StartupTest
     [Fact]
     public void A_crafted_save_offers_the_restore()
     {
+        ExpectLogError("the save does not load: Game.RecordJsonException: The text is nested deeper");
         WriteSave("SaveFile.sav", Crafted(nameof(PlayerData)));
         Launch();
         Click(P("StartScene/Btns/btnContinue"));
@@ -145,6 +151,8 @@ public class SaveRoadTests : StartupTest
     [Fact]
     public void A_crafted_backup_fails_the_restore_and_the_game_starts_over()
     {
+        ExpectLogError("the save does not load: Game.RecordJsonException: The text is nested deeper");
+        ExpectLogError("the backup does not load: Game.RecordJsonException: The text is nested deeper");
         WriteSave("SaveFile.sav", Crafted(nameof(PlayerData)));
         WriteSave("SaveFile.bank", Crafted(nameof(PlayerData)));
         Launch();
@@ -160,6 +168,7 @@ public class SaveRoadTests : StartupTest
     [Fact]
     public void A_crafted_snapshot_ring_is_kept_aside_logged_and_the_game_plays_on()
     {
+        ExpectLogError("the snapshots could not be read");
         WriteSave("SaveFile.sav", SaveOf(DifficultyMode.Easy, 99));
         WriteSave("BankFile.sav", Crafted(nameof(BankData)));
         using var errors = new LogCapture((level, text) => level == LogLevel.Error && text.StartsWith("the snapshots could not be read"));
@@ -177,6 +186,7 @@ public class SaveRoadTests : StartupTest
     [Fact]
     public void A_crafted_per_install_record_is_kept_aside_and_a_new_game_starts()
     {
+        ExpectLogError("the per-install record could not be read");
         WriteSave("SettingFile.sav", Crafted(nameof(Achieves)));
         Launch();
         NewGameFromTitle();

@@ -208,10 +208,8 @@ public class ScreenFrameworkTests : GameTest
         Assert.Same(a, root.GetCurrentPopup());
         root.HideAllPopupUI();
         Assert.Null(root.GetCurrentPopup());
-        var errors = new List<string>();
-        Log.Written += (l, t) => { if (l == LogLevel.Error) errors.Add(t); };
+        ExpectLogError("Current PopupUI Count is 0");
         a.hideAction!();
-        Assert.Contains("Current PopupUI Count is 0", errors);
     }
 
     [Theory]
@@ -220,6 +218,7 @@ public class ScreenFrameworkTests : GameTest
     [InlineData("Prefab/Nowhere")]
     public void No_screen_is_made_or_registered_from_an_empty_folder_or_a_missing_layout(string? folder)
     {
+        if (!string.IsNullOrEmpty(folder)) ExpectLogError($"no layout {folder}/MessagePanel");
         var canvas = Canvas();
         Assert.Null(LoadResource.LoadResourceByPath<MessagePanel>(folder, canvas));
         Assert.Null(ObjectManage.GM.CreateNewGameObject<MessagePanel>(canvas, folder!));

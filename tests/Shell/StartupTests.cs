@@ -49,6 +49,7 @@ public class StartupTests : StartupTest
     [InlineData("NoSuchScene")]
     public void The_executable_opens_the_start_up_scene_unless_it_names_a_scene_that_exists(string? scene)
     {
+        if (scene != null) ExpectLogError("no scene " + scene);
         using var log = new LogCapture((level, _) => level == LogLevel.Error);
         GameEntry.Start(Host, scene);
         Frames(3);
@@ -118,7 +119,7 @@ public class StartupTests : StartupTest
     public void First_launch_loads_only_the_common_tables()
     {
         Launch();
-        Assert.Null(XmlLoad.GetData(ConfigName.Hosfee));
+        Assert.False(XmlLoad.XmlDic.ContainsKey(ConfigName.Hosfee));
         Assert.Equal(AssetsLoadScript.CommonTables.Count, AssetsLoadScript.Single.DataConfig!.Count);
     }
 
@@ -129,18 +130,21 @@ public class StartupTests : StartupTest
     [InlineData("困难", DifficultyMode.Easy, false)]
     public void The_difficulty_of_the_last_game_loads_its_tables(string stored, DifficultyMode expected, bool loaded)
     {
+        if (!loaded) ExpectLogError("not a difficulty: ignored");
         Host.Preferences.SetString(Unit.difficultKey, stored);
         using var log = new LogCapture((level, _) => level == LogLevel.Error);
         Launch();
         Assert.True(Spine.Node.GetComponent<InitScene>()!.Finished);
         Assert.Equal(expected, Unit.nowDifficulty);
-        Assert.Equal(loaded, XmlLoad.GetData(ConfigName.Hosfee) != null);
+        Assert.Equal(loaded, XmlLoad.XmlDic.ContainsKey(ConfigName.Hosfee));
         Assert.Equal(!loaded, log.Lines.Any(l => l.Contains(Unit.difficultKey)));
     }
 
     [Fact]
     public void Tables_that_fail_to_load_show_the_reason_instead_of_the_title()
     {
+        ExpectLogError("start-up failed: Game.ConfigLoadException");
+        ExpectLogError("platform settings unreadable"); // the folder holds nothing but the bundle
         var data = Path.Combine(TempDir, "broken-data");
         Directory.CreateDirectory(data);
         File.WriteAllBytes(Path.Combine(data, "data.ab"), new byte[] { 1, 2, 3, 4, 5 });
@@ -169,6 +173,7 @@ public class StartupTests : StartupTest
     [Fact]
     public void A_shipped_bundle_with_a_flipped_byte_shows_the_error_screen_naming_the_bundle_and_the_asset()
     {
+        ExpectLogError("start-up failed: Game.ConfigLoadException");
         DamagedBundleTests.FlipInAsset(Path.Combine(UseCopyOfShippedData(), "data.ab"), "Auction");
         Launch();
         var failure = ErrorScreen();
@@ -179,6 +184,7 @@ public class StartupTests : StartupTest
     [Fact]
     public void Without_a_folder_for_the_saves_the_error_screen_says_why_and_nothing_is_written()
     {
+        ExpectLogError("start-up stopped: no folder for the saves");
         DataFolders.Writable = new WritableRootChoice(null, "用户主文件夹 /gone 不存在，游戏没有地方保存进度。");
         Launch();
         Assert.Equal(DataFolders.Writable.Problem, ErrorScreen());
@@ -221,6 +227,7 @@ public class StartupTests : StartupTest
     [Fact]
     public void A_crash_fix_that_fails_logs_once_and_stops()
     {
+        ExpectLogError("FixAndroidOCrash Error ! no such class");
         InitScene.CrashFixPlugin = () => throw new InvalidOperationException("no such class");
         using var log = new LogCapture((level, text) => level == LogLevel.Error && text.StartsWith("FixAndroidOCrash Error ! "));
         Launch();
@@ -232,6 +239,7 @@ public class StartupTests : StartupTest
     [Fact]
     public void A_damaged_version_asset_keeps_the_built_in_one()
     {
+        ExpectLogError("version asset not read, the built-in one is used");
         File.WriteAllText(Path.Combine(UseCopyOfShippedData(), InitScene.VersionResource), "<VersionAsseats><GameVersion");
         Launch();
         Assert.True(Spine.Node.GetComponent<InitScene>()!.Finished);

@@ -78,6 +78,7 @@ public class TitleScreenTests : StartupTest
     [Fact]
     public void Continue_with_only_the_backup_offers_the_restore()
     {
+        ExpectLogError("but a backup: offering the restore");
         Launch();
         WriteSave("SaveFile.bank", SaveOf(Unit.nowDifficulty, 777));
         Click(P("StartScene/Btns/btnContinue"));
@@ -90,6 +91,8 @@ public class TitleScreenTests : StartupTest
     [Fact]
     public void A_damaged_save_with_a_good_backup_restores_from_the_backup()
     {
+        ExpectLogError("the save does not load");
+        ExpectLogError("restored from the backup; the damaged save was kept as");
         Launch();
         WriteSave("SaveFile.sav", "{ \"_t\" : \"PlayerData\", \"FlowMone\" : ");
         WriteSave("SaveFile.bank", SaveOf(Unit.nowDifficulty, 4321));
@@ -108,6 +111,8 @@ public class TitleScreenTests : StartupTest
     [InlineData("取消", false)]
     public void A_failed_restore_or_a_refused_one_starts_over_at_the_start_up(string answer, bool withBackup)
     {
+        ExpectLogError("the save does not load");
+        if (withBackup) ExpectLogError("the backup does not load");
         Launch();
         WriteSave("SaveFile.sav", "not a save");
         if (withBackup) WriteSave("SaveFile.bank", "nor a backup");
@@ -129,6 +134,7 @@ public class TitleScreenTests : StartupTest
     [Fact]
     public void Age_notice_shows_the_picture_the_platform_names()
     {
+        ExpectLogError("age notice: not a JSON object of texts");
         Launch();
         var age = Title.Age!.Node;
         Title.InitAge("{\"b\":\"true\",\"i\":\"12\"}");

@@ -54,6 +54,7 @@ public class AchievementTests : SpineTest
     [Fact]
     public void A_damaged_record_is_kept_aside_reported_and_never_overwritten()
     {
+        ExpectLogError("the per-install record could not be read");
         Directory.CreateDirectory(SaveFolder);
         var damaged = new byte[] { 0xEF, 0xBB, 0xBF, 0x41, 0x42, 0x0A };
         File.WriteAllBytes(SavePath("SettingFile.sav"), damaged);

@@ -35,6 +35,7 @@ public class SaveFailureTests : SpineTest
     [InlineData(DiskCondition.MissingFolder, GameCenter.ReasonNoFolder)]
     public void A_failing_save_is_told_once_play_goes_on_and_the_save_comes_back(DiskCondition condition, string reason)
     {
+        ExpectLogError("not saved: ");
         var disk = new DiskConditionLayer();
         using var _ = RWLocalFile.UseLayer(disk);
         StartNewGame();
@@ -81,6 +82,7 @@ public class SaveFailureTests : SpineTest
     [Fact]
     public void A_snapshot_ring_too_big_for_the_space_left_fails_the_save_though_the_game_file_was_written()
     {
+        ExpectLogError("BankFile.sav not saved: System.IO.IOException");
         var disk = new SmallDisk();
         using var _ = RWLocalFile.UseLayer(disk);
         StartNewGame();

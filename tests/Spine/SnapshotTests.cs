@@ -101,6 +101,7 @@ public class SnapshotTests : SpineTest
     [Fact]
     public void A_damaged_snapshot_leaves_the_game_and_the_ring_as_they_were()
     {
+        ExpectLogError("time back failed, the game goes on as it was");
         var p = StartNewGame();
         DaySteps(5);
         PlayerInfo.bankData.Data[^3] = "{ broken";
@@ -203,6 +204,7 @@ public class SnapshotTests : SpineTest
     [Fact]
     public void Loading_a_game_reads_its_ring_and_a_missing_or_damaged_ring_file_gives_an_empty_one()
     {
+        ExpectLogError("the snapshots could not be read");
         StartNewGame();
         DaySteps(4);
         var save = ReadSave("SaveFile.sav")!;

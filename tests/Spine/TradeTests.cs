@@ -53,6 +53,7 @@ public class TradeTests : SpineTest
     [InlineData("甲;乙")]
     public void With_fewer_than_three_buyer_names_each_name_buys_once(string names)
     {
+        ExpectLogError("trade offers: only");
         var p = OpenTrade();
         ShippedTables.Replace("DefaultValue", $"""<DefaultValue id="trade_name" value="{names}"/>""");
         p.UpdataTradeDate();

@@ -48,6 +48,7 @@ public class UnlockTests : SpineTest
     [Fact]
     public void A_feature_of_the_first_day_opens_when_the_game_is_made_and_one_without_a_message_posts_none()
     {
+        ExpectLogError(MyConvert.ErrorText); // the auction opens after "x" days
         ShippedTables.Replace(ConfigName.Unlock,
             "<Unlock id=\"7\" name=\"储藏室\" days=\"1\" msg=\"0\"/><Unlock id=\"4\" name=\"拍卖行\" days=\"x\" msg=\"17\"/><Unlock id=\"6\" name=\"机器人科技\" days=\"31\" msg=\"16\"/>");
         var p = new PlayerInfo(Unit.StartTime);

@@ -73,7 +73,7 @@ public static class RWLocalFile
             try { WriteFileCore(layer, folder, fileName, text); }
             catch (Exception e)
             {
-                Log.Error(e.ToString());
+                Log.Error($"{folder}/{fileName} not saved: {e}");
                 failure = e;
             }
             Finish(save, folder, failure);
@@ -182,7 +182,7 @@ public static class RWLocalFile
         }
         catch (Exception e)
         {
-            Log.Error(e.ToString());
+            Log.Error($"{sav} not saved: {e}");
             TryDelete(layer, savTemp);
             TryDelete(layer, bankTemp);
             return e;
