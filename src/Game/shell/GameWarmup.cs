@@ -37,11 +37,14 @@ public static class GameWarmup
                 host.Layouts.BuildAhead(GameCenter.StartOfPlayLayouts());
                 background?.Invoke();
             }
-            if (++frames < PopupsAfterFrames) return;
-            host.FrameStarted -= Step;
-            if (spine is not { IsAlive: true }) return;
-            _ = spine.newPaperPanel;
-            _ = spine.messagePanel;
+            // One popup a frame: each takes a frame's worth of work.
+            if (++frames < PopupsAfterFrames || spine is not { IsAlive: true }) return;
+            if (frames == PopupsAfterFrames) _ = spine.newPaperPanel;
+            else
+            {
+                host.FrameStarted -= Step;
+                _ = spine.messagePanel;
+            }
         }
         host.FrameStarted += Step;
     }
