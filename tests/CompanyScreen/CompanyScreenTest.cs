@@ -68,29 +68,19 @@ public abstract class CompanyScreenTest : EconomyTest
 
     protected void Click(Node node)
     {
-        var path = node.Path;
         Reveal(node);
-        var hit = Ui.Click(node);
-        if (hit == null || !hit.IsDescendantOf(node) && !node.IsDescendantOf(hit))
-            throw new InvalidOperationException($"the click on {path} hit {hit?.Path ?? "nothing"}");
-        Ui.Advance(0.3f);
+        Ui.UntilClickable(node);
+        Ui.Click(node);
+        Settle(node);
     }
 
     /// <summary>Holds a stepper down for <paramref name="ms"/> milliseconds of the default clock, then lets go.</summary>
     protected void Hold(string path, int ms) => Hold(N(path), ms);
 
-    protected void Hold(Node node, int ms)
+    protected override void Hold(Node node, int ms)
     {
         Reveal(node);
-        var at = UiDriver.CenterOf(node);
-        Ui.PressAt(at);
-        for (int t = 0; t < ms; t += 10)
-        {
-            Clock.Advance(10);
-            Ui.Frames(1);
-        }
-        Ui.ReleaseAt(at);
-        Ui.Frames(1);
+        base.Hold(node, ms);
     }
 
     /// <summary>Runs logic frames of the game: every company advances by a frame's share of a day.</summary>

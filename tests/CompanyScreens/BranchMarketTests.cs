@@ -50,7 +50,7 @@ public class BranchMarketTests : CompanyScreensTest
         Assert.Equal("分店数量：1/3", Text(Market.Node, "infoPanel/numText"));
         Assert.Equal("分店总价：33000", Text(Market.Node, "infoPanel/totalPriceText"));
         Assert.Equal("分店开支：100/天", Text(Market.Node, "infoPanel/maintenanceText"));
-        Tap(Rows[0], "Button"); // a sold house does not react
+        Ui.Click(Rows[0].Find("Button")!); // a sold house does not react: its button takes no press
         Assert.False(DialogShown);
 
         // The sell tab: today's price with its rise since yesterday; the branch moves to the second company.

@@ -55,7 +55,6 @@ public abstract class CompanyScreensTest : EconomyTest
     }
 
     /// <summary>A real tap at the centre of the node (laid out first, as the player sees it) that must land on it, then the popups' animations.</summary>
-    protected void Tap(Node node) => ScreenHelpers.Tap(Ui, node);
 
     protected void Tap(Node parent, string path) => Tap(parent.Find(path) ?? throw new InvalidOperationException($"no {path} under {parent.Path}"));
 

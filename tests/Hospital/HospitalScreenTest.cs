@@ -44,7 +44,6 @@ public abstract class HospitalScreenTest : EconomyTest
         (parent.Find(path) ?? throw new InvalidOperationException($"no {path} under {parent.Path}")).GetComponent<Label>()!.PlainText;
 
     /// <summary>A real tap at the centre of the node (laid out first), then the popups' animations.</summary>
-    protected void Tap(Node node) => ScreenHelpers.Tap(Ui, node);
 
     protected void Tap(string path) => Tap(N(path));
 

@@ -24,7 +24,7 @@ public class HospitalStoreroomTests : SpineTest
         return player;
     }
 
-    private void Tap(string path) => ScreenHelpers.Tap(Ui, N(path));
+    private void Tap(string path) => Tap(N(path));
 
     [Fact]
     public void The_storeroom_button_lists_the_collection_and_a_heart_pill_used_there_restores_the_health_shown()
@@ -42,7 +42,7 @@ public class HospitalStoreroomTests : SpineTest
         Assert.True(N("Bottom").ActiveSelf);
         Assert.Equal("1件", Store.Node.Find("number")!.GetComponent<Label>()!.PlainText);
 
-        ScreenHelpers.Tap(Ui, StoreRows.Single().Find("Button")!);
+        Tap(StoreRows.Single().Find("Button")!);
         var health = Math.Min(300 + hospital.hospital_revive, hospital.MaxHp);
         Assert.Equal(health, hospital.hosHp);
         Assert.StartsWith("使用", DialogText);

@@ -90,7 +90,6 @@ public class RaceScreenTests : EconomyTest
     private Node Tile(int n) => _race.houses[n - 1].Node;
     private string TileText(int n, string child) => Tile(n).Find(child)!.GetComponent<Label>()!.PlainText;
 
-    private void Tap(Node node) => ScreenHelpers.Tap(Ui, node);
 
     private void Register()
     {

@@ -13,14 +13,4 @@ internal static class ScreenHelpers
         foreach (var row in player.unLockManage.firstConfig.dataList)
             if (row.GetValueOrDefault("id") is { } tip) player.unLockManage.data.FirstData.Add(tip);
     }
-
-    /// <summary>A real tap at the centre of the node (laid out first) that must land on it, then the popups' animations.</summary>
-    public static void Tap(UiDriver ui, Node node)
-    {
-        ui.Frames(1);
-        var hit = ui.Click(node);
-        if (hit == null || !hit.IsDescendantOf(node) && !node.IsDescendantOf(hit))
-            throw new InvalidOperationException($"the tap on {node.Path} hit {hit?.Path ?? "nothing"}");
-        ui.Advance(0.3f);
-    }
 }

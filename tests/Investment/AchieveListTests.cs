@@ -134,6 +134,7 @@ public sealed class AchieveListTests : SpineTest
         Assert.False(children.ActiveSelf);
 
         var single = Row("专注主业");
+        Ui.ScrollIntoView(single.Find("info")!);
         Ui.Click(single.Find("info")!);
         Assert.False(single.Find("children")!.ActiveSelf);
     }

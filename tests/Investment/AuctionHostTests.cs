@@ -37,14 +37,14 @@ public sealed class AuctionHostTests : SpineTest
 
     private void StartAuction()
     {
-        ScreenHelpers.Tap(Ui, _hub.btnAuction!.Node);
-        ScreenHelpers.Tap(Ui, _hall.btnStart!.Node);
+        Tap(_hub.btnAuction!.Node);
+        Tap(_hall.btnStart!.Node);
     }
 
     [Fact]
     public void The_hub_opens_its_hall_on_its_bottom_bar_and_back_brings_its_buttons_back()
     {
-        ScreenHelpers.Tap(Ui, _hub.btnAuction!.Node);
+        Tap(_hub.btnAuction!.Node);
         Assert.True(_hall.IsActive());
         Assert.True(HubBottom.ActiveSelf);
         Assert.True(HubBottom.Find("Auctionbtn")!.ActiveSelf);
@@ -53,7 +53,7 @@ public sealed class AuctionHostTests : SpineTest
         Assert.False(_hub.Node.Find("Buttons/Scroll View")!.ActiveSelf);
         Assert.False(((HomeFrame)Center.homeFrame!).Node.Find("Buttons")!.ActiveSelf);
 
-        ScreenHelpers.Tap(Ui, HubBottom.Find("Back")!);
+        Tap(HubBottom.Find("Back")!);
         Assert.False(_hall.IsActive());
         Assert.False(HubBottom.ActiveSelf);
         Assert.True(_hub.Node.Find("Buttons/Scroll View")!.ActiveSelf);
@@ -78,13 +78,13 @@ public sealed class AuctionHostTests : SpineTest
     public void A_transfer_in_the_middle_of_an_auction_holds_it_until_the_picker_is_cancelled()
     {
         StartAuction();
-        ScreenHelpers.Tap(Ui, HubBottom.Find("Auctionbtn/btnmoneyOut")!);
+        Tap(HubBottom.Find("Auctionbtn/btnmoneyOut")!);
         Assert.True(_hall.isPause);
         Assert.False(_hall.canContinueAuction);
         Center.StopGame(false, false);
         Center.PlayGame(false, false);
         Assert.True(_hall.isPause);
-        ScreenHelpers.Tap(Ui, CompanyLinks.Picker!.btnCancel!.Node);
+        Tap(CompanyLinks.Picker!.btnCancel!.Node);
         Assert.False(_hall.isPause);
     }
 
@@ -93,7 +93,7 @@ public sealed class AuctionHostTests : SpineTest
     {
         _p.UseMoney(_p.GetAllUseMoney() - 100);
         StartAuction();
-        ScreenHelpers.Tap(Ui, _hall.Node.Find("Auctionbtns/addbtn")!);
+        Tap(_hall.Node.Find("Auctionbtns/addbtn")!);
         Assert.Equal(AuctionBidding.NoMoneyText, DialogText);
         Press("天使资金");
         CloseDialogs();
@@ -125,7 +125,7 @@ public sealed class AuctionHostTests : SpineTest
         Assert.True(_hall.isCollect);
         Assert.True(HubBottom.Find("Collection")!.ActiveSelf);
         Assert.False(HubBottom.Find("Auctionbtn")!.ActiveSelf);
-        ScreenHelpers.Tap(Ui, HubBottom.Find("Back")!);
+        Tap(HubBottom.Find("Back")!);
         Assert.False(_hub.IsActive());
         Assert.True(Center.commpanyList!.IsActive());
     }
@@ -138,14 +138,14 @@ public sealed class AuctionHostTests : SpineTest
         Center.ShowPanel(1);
         CloseDialogs();
         _p.collect.AddItem("201", 2, null);
-        ScreenHelpers.Tap(Ui, hospital.Node.Find("btns/btnUseItem")!);
+        Tap(hospital.Node.Find("btns/btnUseItem")!);
         var storeroom = (AuctionPanel)hospital._auctionPanel!;
         Assert.True(storeroom.isCollect);
         Assert.True(storeroom.IsActive());
         Assert.False(hospital.Node.Find("infoPanel")!.ActiveSelf);
         Assert.True(hospital.Node.Find("Bottom")!.ActiveSelf);
         Assert.Equal("低效救心丸", storeroom.StoreroomRows.Single().labname!.Text);
-        ScreenHelpers.Tap(Ui, hospital.Node.Find("Bottom/Back")!);
+        Tap(hospital.Node.Find("Bottom/Back")!);
         Assert.False(storeroom.IsActive());
         Assert.True(hospital.Node.Find("infoPanel")!.ActiveSelf);
         Assert.False(hospital.Node.Find("Bottom")!.ActiveSelf);

@@ -26,13 +26,6 @@ public class HubInGameTests : SpineTest
         Ui.Advance(0.3f);
     }
 
-    private void Tap(Node node)
-    {
-        Ui.Frames(1);
-        var hit = Ui.Click(node);
-        Assert.True(hit != null && (hit.IsDescendantOf(node) || node.IsDescendantOf(hit)), $"the tap on {node.Path} hit {hit?.Path}");
-        Ui.Advance(0.3f);
-    }
 
     private Node N(string path) => _hub.Node.Find(path) ?? throw new InvalidOperationException("no " + path);
 

@@ -49,33 +49,7 @@ public abstract class InvestScreensTest : EconomyTest
 
     protected static Color ColorOf(BaseGmManage screen, string path) => ColorOf(screen.Node, path);
 
-    /// <summary>A real tap at the centre of the node, then the popups' animations.</summary>
-    protected void Tap(Node node)
-    {
-        Ui.Frames(1);
-        var path = node.Path;
-        var hit = Ui.Click(node);
-        if (hit == null || !hit.IsDescendantOf(node) && !node.IsDescendantOf(hit))
-            throw new InvalidOperationException($"the tap on {path} hit {hit?.Path ?? "nothing"}");
-        Ui.Advance(0.3f);
-    }
-
     protected void Tap(BaseGmManage screen, string path) => Tap(N(screen, path));
-
-    /// <summary>Holds a node down for <paramref name="ms"/> milliseconds of the default clock, then lets go.</summary>
-    protected void Hold(Node node, int ms)
-    {
-        Ui.Frames(1);
-        var at = UiDriver.CenterOf(node);
-        Ui.PressAt(at);
-        for (int t = 0; t < ms; t += 10)
-        {
-            Clock.Advance(10);
-            Ui.Frames(1);
-        }
-        Ui.ReleaseAt(at);
-        Ui.Frames(1);
-    }
 
     /// <summary>Drags a horizontal scrollbar's handle to the fraction <paramref name="to"/> of its track.</summary>
     protected void DragBar(Node bar, float to)

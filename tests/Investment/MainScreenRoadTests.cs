@@ -41,7 +41,7 @@ public sealed class MainScreenRoadTests : SpineTest
         {
             case -1: // the hub's own storeroom button
                 Center.OpenScreen(4);
-                ScreenHelpers.Tap(Ui, Hub.Node.Find("Buttons/Scroll View/Viewport/Content/Row1/BtnStoreroom")!);
+                Tap(Hub.Node.Find("Buttons/Scroll View/Viewport/Content/Row1/BtnStoreroom")!);
                 break;
             case 0:
                 Center.OpenScreen(0);
@@ -56,7 +56,7 @@ public sealed class MainScreenRoadTests : SpineTest
                 Center.OpenScreen(4);
                 Hub.OnclickStock();
                 Ui.Frames(1);
-                ScreenHelpers.Tap(Ui, Hub.Node.Find("Bottom/Auctionbtn/usetool")!);
+                Tap(Hub.Node.Find("Bottom/Auctionbtn/usetool")!);
                 break;
         }
         CloseDialogs();
@@ -126,14 +126,14 @@ public sealed class MainScreenRoadTests : SpineTest
         market.InitBuyBuild(second.typeid, true);
         Ui.Advance(0.3f);
         CloseDialogs();
-        ScreenHelpers.Tap(Ui, market.Node.Find("buttons/extendBtn")!);
+        Tap(market.Node.Find("buttons/extendBtn")!);
         CloseDialogs(); // the storeroom's first-use tip
         Assert.False(market.isShow);
         Assert.True(Hall.isCollect && Hall.IsActive());
         Assert.Equal(new[] { "hub" }, ShownMainScreens());
         Assert.Contains(Hall.StoreroomRows, r => r.labname!.Text == StockCards.Name(Unit.costumeBuilCard));
 
-        ScreenHelpers.Tap(Ui, Hub.Node.Find("Bottom/Back")!);
+        Tap(Hub.Node.Find("Bottom/Back")!);
         Assert.Equal(new[] { fromList ? "company list" : "company" }, ShownMainScreens());
         if (!fromList) Assert.Same(second, ((IndustryInfo)Center.industryInfo!).industry);
     }
@@ -145,7 +145,7 @@ public sealed class MainScreenRoadTests : SpineTest
     public void Back_from_a_storeroom_returns_to_its_calling_page_alone(int page, string expected)
     {
         OpenStoreroomFrom(page);
-        ScreenHelpers.Tap(Ui, Hub.Node.Find("Bottom/Back")!);
+        Tap(Hub.Node.Find("Bottom/Back")!);
         Assert.Equal(new[] { expected }, ShownMainScreens());
         if (page == 2) Assert.True(Hub.stockPanel!.IsActive());
     }

@@ -68,7 +68,7 @@ public class EndingsRoadTests : PlaythroughTest
         Assert.True(File.Exists(SaveFolder + "/SaveFile.sav"));
         OpenDemoRows();
         var lessHealth = DemoRow("(演示功能)减血量");
-        for (var i = 0; i < 10; i++) Tap(lessHealth, 2);
+        for (var i = 0; i < 10; i++) Tap(lessHealth);
         Assert.Equal(0, Player.hospital.hosHp);
         Tap(DemoRow("(演示功能)跳过当天"));
 

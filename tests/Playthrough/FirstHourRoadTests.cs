@@ -29,7 +29,9 @@ public class FirstHourRoadTests : PlaythroughTest
         var targets = new List<string>();
         for (var guard = 0; guard < 40; guard++)
         {
-            Frames(30); // the popups' animations and the spotlight's pulse
+            Settle();
+            // the tutorial has four steps, each a spotlight that may come after a tip
+            Ui.Until(() => DialogShown || guide.Node.ActiveSelf || Player.unLockManage.GetGuideStep() >= 4, "the tutorial's next tip or spotlight");
             if (IsDialogShown(out _, out _))
             {
                 Assert.Single(Dialog.btns); // the tutorial's tips each have one button: the player cannot go wrong
@@ -39,9 +41,9 @@ public class FirstHourRoadTests : PlaythroughTest
             if (!guide.Node.ActiveSelf) break;
             var target = PathOf(guide.currentTrage!);
             targets.Add(target);
-            Click(target);
+            Ui.ClickCovered(Ui.Find(target), guide.Node); // the spotlight takes the press and hands it on
         }
-        Frames(30);
+        Settle();
         Assert.False(guide.Node.ActiveSelf);
         Assert.False(Spine.Pause);
         return targets;
@@ -87,11 +89,12 @@ public class FirstHourRoadTests : PlaythroughTest
         foreach (var need in Line.needitem)
         {
             var row = rows.Single(r => r.GetComponent<BuyRawItem>()!.id == need.Id!);
-            for (var i = 0; i < 2; i++) Tap(P(BuyRows + PathOf(row)[(P(BuyRows).Length)..] + "/root[0]/add10"), 2);
+            Tap(P(BuyRows + PathOf(row)[(P(BuyRows).Length)..] + "/root[0]/add10"));
         }
         Tap(P(Screen + "BuyRawPanel/btnbuy"));
         Assert.Null(ShownDialog());
         double start = First.money;
+        Assert.True(start > 1000, $"the purchase left {start:F0} for the wages");
         PlayDays(7);
         Assert.True(First.money > start, $"the company had {start:F0} after the purchase and {First.money:F0} a week later");
         Assert.DoesNotContain(LineCardRules.NoMaterial, Status);

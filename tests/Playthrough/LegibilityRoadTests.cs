@@ -50,12 +50,16 @@ public class LegibilityRoadTests : PlaythroughTest
         StartPlaying();
         Player.unLockManage.UnLockAll();
         PlayDays(7); // news in the ticker, prices that moved, a few messages
+        // the new day's date rolls in over the old one: a pause in the middle would hold the old one half faded
+        var date = Ui.Find(P("HomeFrame/Head/Broad/Time"));
+        Ui.Until(() => !date.Children.Any(c => c.Name.EndsWith("Old")), "the date to finish rolling to the new day");
         Tap(P("HomeFrame/Buttons/btnCompany"));
         foreach (var path in clicks.Split('|'))
         {
+            ClearTheWay(); // a first-use tip or the spotlight would take the tap
             Tap(P(path));
-            PutTutorialAway();
         }
+        PutTutorialAway();
         Play(3); // the ticker rolls and the day's progress moves on
         var problems = Audit();
         Assert.True(problems.Count == 0, string.Join("\n", problems));

@@ -84,11 +84,27 @@ public abstract class PlaythroughTest : StartupTest
         return string.Join("/", parts);
     }
 
+    /// <summary>
+    /// Clears the way for the next tap: acknowledges the first-use tips and puts the tutorial's spotlight away, again
+    /// while one brings up the other.
+    /// </summary>
+    protected void ClearTheWay()
+    {
+        for (var i = 0; i < 5; i++)
+        {
+            DismissDialogs();
+            Settle();
+            PutTutorialAway();
+            if (ShownDialog() == null) return;
+        }
+        Assert.Fail("dialogs keep coming:\n" + Describe());
+    }
+
     /// <summary>Clicks by path, then lets the popups' animations finish.</summary>
-    protected void Tap(string path, int frames = 20)
+    protected void Tap(string path)
     {
         Click(path);
-        Frames(frames);
+        Settle();
     }
 
     /// <summary>Every pressable button on screen (the topmost node at its centre is itself or inside it), with its text.</summary>

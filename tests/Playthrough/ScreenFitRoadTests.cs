@@ -128,7 +128,13 @@ public class ScreenFitRoadTests : PlaythroughTest
 
         Tap(P(List + "btns/btnmoneyDetailed"));
         const string Blocks = "CompanyDetailsPanel/CompanyInfos/Viewport/Content/CompanyIncomeDetailInfo";
-        for (int block = 2; block <= 8; block++) Tap(P($"{Blocks}[{block}]/Putaway"), 5);
+        for (int block = 2; block <= 8; block++)
+        {
+            var fold = Ui.Find(P($"{Blocks}[{block}]/Putaway"));
+            Ui.ScrollIntoView(fold);
+            Tap(P($"{Blocks}[{block}]/Putaway"));
+            Assert.False(fold.ActiveSelf, $"block {block} did not unfold");
+        }
         AssertFits("accounts, every block unfolded");
     }
 }

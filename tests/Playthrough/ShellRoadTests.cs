@@ -71,7 +71,7 @@ public class ShellRoadTests : PlaythroughTest
         Tap(P(row + "Button"));
         Assert.Equal("时间机器", Ui.Find(P("ChangeValuePanel/title")).GetComponent<Label>()!.Text);
         Tap(P("ChangeValuePanel/Add10"));
-        Tap(P("ChangeValuePanel/OK"), 60);
+        Tap(P("ChangeValuePanel/OK"));
         DismissDialogs();
 
         Assert.Equal(day.AddDays(-kept), Player.time);

@@ -106,17 +106,70 @@ public abstract class GameTest : EngineTest
     protected void Press(string label)
     {
         Assert.True(DialogShown, $"no dialog is shown to press '{label}' on");
-        Ui.Advance(0.3f);
         var i = DialogButtons.IndexOf(label);
         Assert.True(i >= 0, $"no button '{label}' on the dialog '{DialogTitle}' / '{DialogText}' (has {string.Join(", ", DialogButtons)})");
+        Ui.UntilClickable(Hint.btns[i].Node);
         Ui.Click(Hint.btns[i].Node);
-        Ui.Advance(0.3f);
+        Settle();
     }
 
     /// <summary>Closes every dialog without pressing its buttons.</summary>
     protected void CloseDialogs()
     {
         while (Hint.ShowStack.Count > 0) Hint.HideView();
-        Ui.Advance(0.3f);
+        Settle();
     }
+
+    // ------------------------------------------------------------------ waits
+
+    /// <summary>The popups whose opening or closing animation runs.</summary>
+    protected IEnumerable<PopupUIbase> MovingPopups() => Host.Roots
+        .SelectMany(r => r.Descendants(true))
+        .Where(n => n.ActiveInHierarchy)
+        .Select(n => n.GetComponent<PopupUIbase>())
+        .OfType<PopupUIbase>()
+        .Where(p => Host.Tweens.IsTweening(p.Node) || p.canvas != null && Host.Tweens.IsTweening(p.canvas));
+
+    /// <summary>A tap at the centre of the node once it can take one (laid out, on top, its popup opened), as a player
+    /// makes it; then the popups' animations.</summary>
+    protected void Tap(Node node)
+    {
+        Ui.UntilClickable(node);
+        Ui.Click(node);
+        Settle(node);
+    }
+
+    /// <summary>
+    /// Holds the node down for <paramref name="ms"/> milliseconds of <see cref="Clock"/>, a frame each 10 ms, then lets
+    /// go. Each of those frames runs one fixed step, so a repeat that falls due runs in the frame it falls due: one due
+    /// at the release runs before it.
+    /// </summary>
+    protected virtual void Hold(Node node, int ms)
+    {
+        Ui.UntilClickable(node);
+        var at = UiDriver.CenterOf(node);
+        var frame = Ui.FrameSeconds;
+        Ui.FrameSeconds = Host.Time.FixedDeltaTime;
+        try
+        {
+            Ui.PressAt(at);
+            for (int t = 0; t < ms; t += 10)
+            {
+                Clock.Advance(10);
+                Ui.Frames(1);
+            }
+            Ui.ReleaseAt(at);
+            Ui.Frames(1);
+        }
+        finally
+        {
+            Ui.FrameSeconds = frame;
+        }
+    }
+
+    /// <summary>Runs frames until no popup is opening or closing, nor the node tapped (a button that flips); returns
+    /// how many ran.</summary>
+    protected int Settle(Node? tapped = null, int frameLimit = UiDriver.DefaultFrameLimit) =>
+        Ui.Until(() => !MovingPopups().Any() && (tapped == null || !Host.Tweens.IsTweening(tapped)),
+            "the popups to finish opening and closing" + (tapped == null ? "" : $" and '{tapped.Path}' its animation"), frameLimit);
 }

@@ -41,6 +41,9 @@ public class GuideTests : SpineTest
     }
 
     private Node Target => Host.Find("Screen/Target")!;
+
+    /// <summary>A press at a button of the test screen, which the overlay covers: it takes the press first.</summary>
+    private void PressUnderOverlay(string path) => Ui.ClickCovered(Host.Find(path)!, _guide.Node);
     private bool Shown => _guide.Node.ActiveSelf;
     private bool ClockRuns => Center.gameTick!.IsRunning;
     private float HalfWidth => _guide.material!.GetFloat("_SilderX");
@@ -67,9 +70,8 @@ public class GuideTests : SpineTest
         Assert.True(Center.IsPausedBy(PauseReason.Tutorial));
         Assert.False(ClockRuns);
 
-        var top = Ui.Click("Screen/Target");
+        PressUnderOverlay("Screen/Target"); // the overlay takes the press and hands it on
 
-        Assert.Same(_guide.Node, top); // the overlay took the press and handed it on
         Assert.Equal(1, _clicks["Target"]);
         Assert.False(Shown);
         Assert.False(Center.GamePause);
@@ -85,7 +87,7 @@ public class GuideTests : SpineTest
         for (int i = 0; i < misses; i++)
         {
             if (i % 3 == 2) Ui.ClickAt(new Vector2(30, 1250));
-            else Ui.Click(i % 3 == 0 ? "Screen/Other" : "Screen/Far");
+            else PressUnderOverlay(i % 3 == 0 ? "Screen/Other" : "Screen/Far");
         }
         Assert.Equal(misses, _guide.clickNum);
         Assert.Equal(0, _clicks["Other"]);
@@ -93,7 +95,7 @@ public class GuideTests : SpineTest
         Assert.True(Shown);
         Assert.True(Center.GamePause);
 
-        Ui.Click("Screen/Target");
+        PressUnderOverlay("Screen/Target");
         Assert.Equal(1, _clicks["Target"]);
         Assert.False(Shown);
         Assert.True(ClockRuns);
@@ -103,11 +105,11 @@ public class GuideTests : SpineTest
     public void The_tenth_miss_in_a_row_removes_the_overlay_and_the_game_runs_again()
     {
         _guide.ShowGuide(Target);
-        for (int i = 0; i < Guide.MaxMisses - 1; i++) Ui.Click("Screen/Other");
+        for (int i = 0; i < Guide.MaxMisses - 1; i++) PressUnderOverlay("Screen/Other");
         Assert.True(Shown);
         Assert.Equal(Guide.MaxMisses - 1, _guide.clickNum);
 
-        Ui.Click("Screen/Other");
+        PressUnderOverlay("Screen/Other");
 
         Assert.False(Shown);
         Assert.Equal(0, _guide.clickNum);
@@ -127,11 +129,10 @@ public class GuideTests : SpineTest
 
         Assert.False(Shown);
         Assert.Equal(("系统", "是否退出游戏"), (DialogTitle, DialogText));
-        Ui.Advance(0.3f);
         var cancel = Hint.btns.Single(b => b.Node.Find("Text")!.GetComponent<Label>()!.Text == "取消").Node;
-        var hit = Ui.Click(cancel);
-        Assert.True(hit != null && hit.IsDescendantOf(cancel) || hit == cancel, "the press landed on " + hit?.Path);
-        Ui.Advance(0.3f);
+        Ui.UntilClickable(cancel);
+        Ui.Click(cancel);
+        Settle();
         Assert.False(DialogShown);
         Assert.False(Center.IsPausedBy(PauseReason.Tutorial));
         Assert.True(ClockRuns);
@@ -143,7 +144,7 @@ public class GuideTests : SpineTest
     {
         Center.StopGame(false, true, PauseReason.Button);
         _guide.ShowGuide(Target);
-        for (int i = 0; i < Guide.MaxMisses; i++) Ui.Click("Screen/Far");
+        for (int i = 0; i < Guide.MaxMisses; i++) PressUnderOverlay("Screen/Far");
         Assert.False(Shown);
         Assert.True(Center.IsPausedBy(PauseReason.Button));
         Assert.False(ClockRuns);
@@ -167,17 +168,17 @@ public class GuideTests : SpineTest
     public void Showing_again_moves_to_the_new_target_with_the_count_of_misses_reset_and_one_more_step()
     {
         _guide.ShowGuide(Target);
-        Ui.Click("Screen/Far");
-        Ui.Click("Screen/Far");
+        PressUnderOverlay("Screen/Far");
+        PressUnderOverlay("Screen/Far");
         var other = Host.Find("Screen/Other")!;
         _guide.ShowGuide(other);
         Assert.Equal(2, _player.unLockManage.GetGuideStep());
         Assert.Equal(0, _guide.clickNum);
         Assert.False(_guide.isPass);
 
-        Ui.Click("Screen/Target");
+        PressUnderOverlay("Screen/Target");
         Assert.Equal(0, _clicks["Target"]);
-        Ui.Click("Screen/Other");
+        PressUnderOverlay("Screen/Other");
         Assert.Equal(1, _clicks["Other"]);
         Assert.False(Shown);
     }

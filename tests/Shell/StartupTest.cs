@@ -106,9 +106,9 @@ public abstract class StartupTest : GameTest
     {
         var button = Dialog.btns.FirstOrDefault(b => b.Node.Find("Text")?.GetComponent<Label>()?.Text == label)
                      ?? throw new InvalidOperationException($"the dialog has no button '{label}'");
-        Frames(15); // let the dialog finish opening
+        Ui.UntilClickable(button.Node);
         Ui.Click(button.Node);
-        Frames(15);
+        Settle();
     }
 
     /// <summary>

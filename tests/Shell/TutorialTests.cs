@@ -47,13 +47,16 @@ public class TutorialTests : SpineTest
         Assert.False(Center.gameTick!.IsRunning);
     }
 
+    /// <summary>A press at a node under the spotlight, which takes every press first.</summary>
+    private void Covered(string path) => Ui.ClickCovered(Ui.Find(path), _guide.Node);
+
     /// <summary>Presses beside the target: each is swallowed (nothing opens, the pause button does not pause).</summary>
     private void Miss(params string[] paths)
     {
         foreach (var path in paths)
         {
             int misses = _guide.clickNum;
-            Ui.Click(path);
+            Covered(path);
             Assert.Equal(misses + 1, _guide.clickNum);
             Assert.True(Shown);
         }
@@ -73,26 +76,26 @@ public class TutorialTests : SpineTest
         Miss(PauseButton, HospitalTab, CompanyRow.Replace("/Button", "/researchBtn"));
         Assert.False(Center.industryInfo!.IsActive());
 
-        Assert.Same(_guide.Node, Ui.Click(CompanyRow));
+        Covered(CompanyRow); // the spotlight takes the press and hands it on
         Assert.True(Center.industryInfo.IsActive());
         Assert.False(Shown);
         Assert.True(DialogShown); // the company screen's first-use help
         Press("确定");
-        Ui.Frames(2);
+        Ui.Until(() => Shown, "the spotlight's next step");
 
         AssertSpotlightOn(BatchBuy, 2, p);
         Miss(PauseButton, HireButton);
         Assert.False(Visible(PopupPath));
-        Ui.Click(BatchBuy);
+        Covered(BatchBuy);
         Assert.True(Visible(PopupPath));
-        Ui.Advance(0.5f); // the popup's opening
+        Settle(); // the popup's opening
 
         AssertSpotlightOn(Plus100, 3, p);
         Miss(Buy, Cancel); // beside the "+100": nothing is bought, the popup stays
         Assert.Equal(0f, p.packet.getNum(RowItem()));
         Assert.True(Visible(PopupPath));
 
-        Ui.Click(Plus100);
+        Covered(Plus100);
         AssertSpotlightOn(Buy, 4, p); // moved at the press; its click, beside the buy button, counts as a miss
         Assert.Equal(1, _guide.clickNum);
         var bought = RowItem();
@@ -100,9 +103,9 @@ public class TutorialTests : SpineTest
         Miss(Cancel, Plus100);
         Assert.True(Visible(PopupPath));
 
-        Ui.Click(Buy);
+        Covered(Buy);
         Assert.False(Shown);
-        Ui.Advance(0.3f); // the popup's closing
+        Settle(); // the popup's closing
         Assert.False(Visible(PopupPath));
         Assert.Equal(100f, p.packet.getNum(bought));
         Assert.True(company.GetAllMoney() < money);
@@ -111,7 +114,7 @@ public class TutorialTests : SpineTest
 
         // The tutorial is over: reopening the purchase shows no spotlight.
         Ui.Click(BatchBuy);
-        Ui.Advance(0.5f);
+        Settle();
         Assert.True(Visible(PopupPath));
         Assert.False(Shown);
         Assert.Equal(4, p.unLockManage.GetGuideStep());
@@ -124,7 +127,7 @@ public class TutorialTests : SpineTest
         AssertSpotlightOn(CompanyRow, 1, p);
         for (int i = 0; i < Guide.MaxMisses / 2; i++)
         {
-            Ui.Click(HospitalTab);
+            Covered(HospitalTab);
             Ui.ClickAt(new System.Numerics.Vector2(360, 20));
         }
         Assert.False(Shown);

@@ -226,6 +226,10 @@ public sealed class EngineHost : IDisposable
 
     internal void QueueLayout(Node scope) => _layoutQueue.Add(scope);
 
+    /// <summary>Lays out what changed since the frame's layout, as drawing the frame would: the test driver aims its
+    /// presses at what a player would see.</summary>
+    internal void LayOutAsDrawn() => LayOutQueued();
+
     /// <summary>Lays out the subtrees queued by changes, each once, outermost first: a subtree inside another
     /// queued one is laid out with it. Subtrees that are not shown (inactive, destroyed, outside the scene) wait
     /// for the change that shows them, which queues them again.</summary>
