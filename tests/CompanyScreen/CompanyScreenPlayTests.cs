@@ -527,7 +527,7 @@ public class CompanyScreenPlayTests : CompanyScreenTest
 
         Ui.Click(N(Content + "/Buy/foldBtn")); // the flip back is under way
         Ui.Click(N(Content + "/Buy/foldBtn"));
-        Ui.Advance(0.3f);
+        Settle(N(Content + "/Buy/foldBtn"));
         Assert.True(Food.isRefeshRaw);
         Assert.Equal(1, N(Content + "/Buy/foldBtn").LocalScale.Y);
         Assert.Equal(7, strip.Children.Count(c => c.ActiveSelf));
@@ -574,12 +574,12 @@ public class CompanyScreenPlayTests : CompanyScreenTest
         Assert.True(Screen.buildPanel!.IsActive());
         Assert.Equal("1", Screen.buildPanel.comid);
         Screen.buildPanel.HideView();
-        Ui.Advance(0.3f);
+        Settle();
         Click("Bottom/managerBtn");
         CloseDialogs();
         Assert.True(Screen.managerPanel!.IsActive());
         Screen.managerPanel.HideView();
-        Ui.Advance(0.3f);
+        Settle();
         Click("Bottom/businessBtn");
         CloseDialogs();
         Assert.True(Screen.coomperationPanel!.IsActive());

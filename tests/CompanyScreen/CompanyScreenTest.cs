@@ -32,7 +32,7 @@ public abstract class CompanyScreenTest : EconomyTest
     protected void Open(Company? company = null)
     {
         Screen.InitIndustry(company ?? Food);
-        Ui.Advance(0.3f);
+        Settle();
     }
 
     protected Node N(string path) => Screen.Node.Find(path) ?? throw new InvalidOperationException($"no node {path} under the company screen");

@@ -46,7 +46,7 @@ public class AccountsTests : CompanyScreensTest
         Press("确定");
         Assert.Same(manager, company.manager);
         List.managerPanel.HideView();
-        Ui.Advance(0.3f);
+        Settle();
         Assert.True(Player.SatManage.AddUpdata("101", Player.time, 1));
         Player.packet.AddItem("1011", 500, "1");
         for (int frame = 0; frame < 600; frame++) company.OnFarem(1f / 600);

@@ -79,7 +79,7 @@ public class BranchMarketTests : CompanyScreensTest
 
         // The second company's market sells it, less the agent's fee.
         Market.HideView();
-        Ui.Advance(0.3f);
+        Settle();
         List.RefreshList();
         Tap(CompanyRows[1], "houseBtn");
         Assert.Equal("buyBtn", Market.clickedBtn);

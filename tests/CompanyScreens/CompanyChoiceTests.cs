@@ -24,7 +24,7 @@ public class CompanyChoiceTests : CompanyScreensTest
         // A save may hold a second company of a type: it is listed once.
         Player.myPLine.productLine.Add(new Company(Player, "2"));
         _choice.ShowSelectComView();
-        Ui.Advance(0.3f);
+        Settle();
         Assert.Equal("选择代表公司", _choice.title!.Text);
         Assert.Equal(new[] { "食品公司", "服装公司" }, Rows.Select(r => r.labText!.Text));
         Assert.Equal("1", _choice.nowSelect);
@@ -45,7 +45,7 @@ public class CompanyChoiceTests : CompanyScreensTest
 
         // Every opening starts again on the first company.
         _choice.ShowSelectComView();
-        Ui.Advance(0.3f);
+        Settle();
         Assert.Equal("1", _choice.nowSelect);
         Assert.True(Rows[0].bg!.ActiveSelf);
         Tap(_choice.Node, "Cancel");

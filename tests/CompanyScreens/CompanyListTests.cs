@@ -119,13 +119,13 @@ public class CompanyListTests : CompanyScreensTest
         Assert.Same(First, List.buyRawPanel.company);
         Assert.Equal("1001;1002;1003;1004;1005;1006".Split(';'), List.buyRawPanel.material);
         List.buyRawPanel.HideView();
-        Ui.Advance(0.3f);
+        Settle();
 
         Tap(row, "houseBtn");
         Assert.True(List.buildPanel!.isShow);
         Assert.Equal("1", List.buildPanel.comid);
         List.buildPanel.HideView();
-        Ui.Advance(0.3f);
+        Settle();
 
         Tap(row, "managerBtn");
         Assert.True(List.managerPanel!.isShow);
@@ -151,11 +151,11 @@ public class CompanyListTests : CompanyScreensTest
         Assert.Equal("帮助", DialogTitle);
         Press("确定");
         List.buildPanel.HideView();
-        Ui.Advance(0.3f);
+        Settle();
         Tap(row, "houseBtn");
         Assert.False(DialogShown);
         List.buildPanel.HideView();
-        Ui.Advance(0.3f);
+        Settle();
 
         unlocks.data.Data.Remove("5");
         Tap(row, "managerBtn");

@@ -92,8 +92,7 @@ public class CompanyPickerTests : CompanyScreensTest
 
         // While it is open the money figures follow the companies.
         second.GetMoney(5);
-        Ui.Frames(12);
-        Assert.Equal("可用资产:80005", Text(Rows[1], "money"));
+        Ui.Until(() => Text(Rows[1], "money") == "可用资产:80005", "the second company's money to show its new figure");
 
         Tap(Picker.Node, "btnCreate");
         Assert.Equal(new[] { ("in", second) }, _amount.Opened);
@@ -139,7 +138,7 @@ public class CompanyPickerTests : CompanyScreensTest
     {
         var (_, hall) = RunningAuction();
         Picker.CreatPanel(true, _ => { });
-        Ui.Advance(0.3f);
+        Settle();
         Assert.True(hall.Paused);
         Assert.False(hall.canContinueAuction);
         switch (close)
@@ -149,7 +148,7 @@ public class CompanyPickerTests : CompanyScreensTest
                 break;
             case Close.Mask:
                 Ui.ClickAt(new Vector2(10, 10));
-                Ui.Advance(0.3f);
+                Settle();
                 break;
             case Close.Confirm:
                 Tap(Rows[0]);
@@ -165,7 +164,7 @@ public class CompanyPickerTests : CompanyScreensTest
     {
         var (spine, hall) = RunningAuction(over: true);
         Picker.CreatPanel(false, _ => { });
-        Ui.Advance(0.3f);
+        Settle();
         Assert.False(hall.Paused);
         Tap(Picker.Node, "btnCancel");
         Assert.True(hall.canContinueAuction);
@@ -173,7 +172,7 @@ public class CompanyPickerTests : CompanyScreensTest
         hall.auctionover = false;
         spine.investPanel!.Node.SetActive(false);
         Picker.CreatPanel(true, _ => { });
-        Ui.Advance(0.3f);
+        Settle();
         Assert.False(hall.Paused);
     }
 
@@ -184,7 +183,7 @@ public class CompanyPickerTests : CompanyScreensTest
         Found("2");
         Player.collect.AddItem(Unit.WarehouseCard, 1, null);
         Player.UseCollect(Unit.WarehouseCard, 1);
-        Ui.Advance(0.3f);
+        Settle();
         Assert.True(Picker.isShow);
         Assert.False(hall.Paused);
         Assert.False(Picker.iscanShow);

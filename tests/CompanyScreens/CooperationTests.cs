@@ -36,7 +36,7 @@ public class CooperationTests : CompanyScreensTest
     private void Open()
     {
         _panel.ShowView(First);
-        Ui.Advance(0.3f);
+        Settle();
     }
 
     [Fact]

@@ -160,10 +160,10 @@ public class TalentMarketTests : CompanyScreensTest
         // The company screen's own talent market, open on the second company.
         var other = StandAlone<ManagerPanel>("Prefab/UI/Popup/ManagerPanel");
         other.InitShowView(second);
-        Ui.Advance(0.3f);
+        Settle();
         var staleRow = Rows(other)[0];
         other.HideView();
-        Ui.Advance(0.3f);
+        Settle();
 
         First.money = 100000;
         Open();
@@ -172,11 +172,11 @@ public class TalentMarketTests : CompanyScreensTest
         Press("确定");
         Assert.Same(offers[0], First.manager);
         Market.HideView();
-        Ui.Advance(0.3f);
+        Settle();
 
         // The other market opens again as it was drawn, before the hire.
         other.ShowView();
-        Ui.Advance(0.3f);
+        Settle();
         Tap(staleRow, "Button");
         Assert.Equal("该职业经理已不在人才市场", DialogText);
         Press("确定");

@@ -33,7 +33,7 @@ public abstract class HospitalScreenTest : EconomyTest
     protected void Open()
     {
         Screen.InitShowView();
-        Ui.Advance(0.3f);
+        Settle();
     }
 
     protected Node N(string path) => Screen.Node.Find(path) ?? throw new InvalidOperationException($"no {path} under the hospital screen");

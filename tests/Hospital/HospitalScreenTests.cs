@@ -199,7 +199,7 @@ public class HospitalScreenTests : HospitalScreenTest
         Assert.True(Screen.techMedicinePanel!.isShow);
         Screen.robotTech.ShowView();
         Screen.HideView();
-        Ui.Advance(0.3f);
+        Settle();
         Assert.False(Screen.robotTech.isShow);
         Assert.False(Screen.techMedicinePanel.isShow);
     }

@@ -18,7 +18,7 @@ public class HospitalSpineTests : SpineTest
         var player = StartNewGame();
         Center.HideAllPanel();
         Center.ShowPanel(1);
-        Ui.Advance(0.3f);
+        Settle();
         Assert.True(Screen.IsActive());
         Assert.Equal("帮助", DialogTitle);
         Press("确定");

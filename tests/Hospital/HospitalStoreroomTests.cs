@@ -20,7 +20,7 @@ public class HospitalStoreroomTests : SpineTest
         ScreenHelpers.OpenEverything(player);
         Center.HideAllPanel();
         Center.ShowPanel(1);
-        Ui.Advance(0.3f);
+        Settle();
         return player;
     }
 
@@ -69,7 +69,7 @@ public class HospitalStoreroomTests : SpineTest
 
         // A closed storeroom stays as it is when the hospital hides: the navigation bar stays hidden.
         Center.ShowPanel(1);
-        Ui.Advance(0.3f);
+        Settle();
         CompanyLinks.OpenCompanyScreen(player.myPLine.productLine[0]);
         Assert.False(Center.homeFrame!.Node.Find("Buttons")!.ActiveSelf);
     }

@@ -32,9 +32,9 @@ public sealed class ResearchDialogTests : GameTest
         Assert.Equal("提示", hint.textHard!.Text);
         Assert.Equal("公司资金不足，无法升级或开启", hint.textContect!.Text);
         Assert.Equal("确定", hint.btns.Single().Node.Find("Text")!.GetComponent<Label>()!.Text);
-        Ui.Advance(0.3f);
+        Settle();
         Ui.Click(hint.btns[0].Node);
-        Ui.Advance(0.3f);
+        Settle();
         Assert.False(hint.isShow);
     }
 }

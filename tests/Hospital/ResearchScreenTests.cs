@@ -23,7 +23,7 @@ public class ResearchScreenTests : CompanyScreensTest
     private void OpenFromList()
     {
         Tap(CompanyRows[0], "researchBtn");
-        Ui.Advance(0.3f);
+        Settle();
     }
 
     private static string Label(Node row, string path) => row.Find(path)!.GetComponent<Label>()!.PlainText;
@@ -72,13 +72,13 @@ public class ResearchScreenTests : CompanyScreensTest
         Assert.Equal("剩余1天", Label(Row("101"), "Maxlv"));
 
         Popup.HideView();
-        Ui.Advance(0.3f);
+        Settle();
         OpenFromList();
         Assert.Equal("剩余:1天", Label(Row("101"), "Maxlv"));
 
         NextDay();
         Popup.HideView();
-        Ui.Advance(0.3f);
+        Settle();
         OpenFromList();
         Assert.Equal("面包与奶糖生产工艺  1/5", Label(Row("101"), "Name"));
         Assert.Equal("升级", Label(Row("101"), "Button/Text"));
@@ -101,7 +101,7 @@ public class ResearchScreenTests : CompanyScreensTest
     public void The_completed_view_lists_the_top_levels_and_says_so_when_there_are_none()
     {
         Popup.InitShowPopup("1");
-        Ui.Advance(0.3f);
+        Settle();
         Assert.Equal("暂无满级科学研究", DialogText);
         Assert.True(Popup.isShow);
         Assert.Empty(Rows);
@@ -169,7 +169,7 @@ public class CompanyScreenResearchTests : CompanyScreenTest
         Click("Bottom/researchBtn");
         Screen.Node.Find("MakeAndSell")!.SetActive(false);
         Screen.Node.Find("Bottom/Back")!.GetComponent<ButtonExtend>()!.OnClick.Invoke();
-        Ui.Advance(0.3f);
+        Settle();
         Assert.False(Research.isShow);
     }
 }

@@ -109,7 +109,7 @@ public sealed class AchieveListTests : SpineTest
     public void The_list_opens_on_all_chains_and_a_row_unfolds_its_earlier_steps()
     {
         Ui.Click(_page.btnAchievement!.Node);
-        Ui.Advance(0.5f);
+        Settle();
         Assert.True(_list.IsActive());
         Assert.True(_list.Node.Find("btns/allBtn/selected")!.ActiveSelf);
         Assert.False(_list.Node.Find("btns/completedBtn/selected")!.ActiveSelf);
@@ -143,7 +143,7 @@ public sealed class AchieveListTests : SpineTest
     public void The_completed_filter_shows_the_last_completed_step_with_its_date()
     {
         _list.ShowView();
-        Ui.Advance(0.5f);
+        Settle();
         Filter("completedBtn");
         Assert.True(_list.Node.Find("btns/completedBtn/selected")!.ActiveSelf);
         Assert.False(_list.Node.Find("btns/allBtn/selected")!.ActiveSelf);
@@ -164,9 +164,9 @@ public sealed class AchieveListTests : SpineTest
     {
         _page.SetButtonPanel(false);
         _list.ShowView();
-        Ui.Advance(0.5f);
+        Settle();
         Ui.Click(_list.Node.Find("backBtn")!);
-        Ui.Advance(0.5f);
+        Settle();
         Assert.False(_list.IsActive());
         Assert.True(_page.btnsPanel!.ActiveSelf);
     }
@@ -177,7 +177,7 @@ public sealed class AchieveListTests : SpineTest
         var alone = (AchievePanel)Center.achievePanel!;
         Center.HideAllPanel();
         Center.ShowPanel(2);
-        Ui.Advance(0.5f);
+        Settle();
         Ui.Click(alone.Node.Find("btns/completedBtn")!);
         Assert.Single(alone.Rows);
         Center.RefeshView();
@@ -192,7 +192,7 @@ public sealed class AchieveListTests : SpineTest
     public void Each_filter_starts_its_list_at_the_first_row(string filter)
     {
         Ui.Click(_page.btnAchievement!.Node);
-        Ui.Advance(0.5f);
+        Settle();
         var view = _list.Node.Find("Scroll View")!;
         var scroll = view.GetComponent<ScrollView>()!;
         var from = UiDriver.CenterOf(view);

@@ -25,7 +25,7 @@ public class AmountPopupTests : InvestScreensTest
         Assert.False(_popup.Node.ActiveSelf);
 
         _popup.ShowIntoMoney(Food);
-        Ui.Advance(0.3f);
+        Settle();
         Assert.Equal(("转入", "0万"), (Text(_popup, "title"), Num));
         Assert.Equal(new[] { "-10", "-1", "+1", "+10" }, new[] { "Minus10", "Minus1", "Add1", "Add10" }.Select(b => Text(_popup, b + "/Text")));
         Assert.True(N(_popup, "Commpany").ActiveSelf);
@@ -38,7 +38,7 @@ public class AmountPopupTests : InvestScreensTest
 
         var stock = Player.stock.stocklist[0];
         _popup.ShowRaw("购买股票", stock, false);
-        Ui.Advance(0.3f);
+        Settle();
         Assert.Equal(("购买股票", "0"), (Text(_popup, "title"), Num));
         Assert.Equal(new[] { "-1000", "-100", "+100", "+1000" }, new[] { "Minus10", "Minus1", "Add1", "Add10" }.Select(b => Text(_popup, b + "/Text")));
         Assert.False(N(_popup, "Commpany").ActiveSelf);
@@ -47,14 +47,14 @@ public class AmountPopupTests : InvestScreensTest
         Tap(_popup, "Cancel");
 
         _popup.ShowSetBackTime(null);
-        Ui.Advance(0.3f);
+        Settle();
         Assert.Equal(("时间机器", "0", "回溯天数:"), (Text(_popup, "title"), Num, Text(_popup, "Total")));
         Assert.False(N(_popup, "Commpany").ActiveSelf);
         Assert.Null(_popup.OnRefresh);
 
         // The dark mask does nothing.
         Ui.ClickAt(new System.Numerics.Vector2(30, 30));
-        Ui.Advance(0.3f);
+        Settle();
         Assert.True(_popup.isShow);
     }
 
@@ -63,7 +63,7 @@ public class AmountPopupTests : InvestScreensTest
     {
         Player.UseMoney(Player.flowMoney - 9999);
         _popup.ShowIntoMoney(Food);
-        Ui.Advance(0.3f);
+        Settle();
         foreach (var b in new[] { "Add1", "Add10", "Minus1", "Add1" })
         {
             Step(b);
@@ -77,7 +77,7 @@ public class AmountPopupTests : InvestScreensTest
     {
         Player.GetMoney(1_000_000 - Player.flowMoney); // 100 units
         _popup.ShowIntoMoney(Food);
-        Ui.Advance(0.3f);
+        Settle();
         Step("Add10");
         Step("Add1");
         Assert.Equal("11万", Num);
@@ -105,7 +105,7 @@ public class AmountPopupTests : InvestScreensTest
     {
         Player.GetMoney(1_000_000);
         _popup.ShowIntoMoney(Food);
-        Ui.Advance(0.3f);
+        Settle();
         var at = Engine.UiDriver.CenterOf(N(_popup, "Add1"));
         Ui.Frames(1);
         Ui.PressAt(at);
@@ -113,7 +113,7 @@ public class AmountPopupTests : InvestScreensTest
         Ui.Frames(1);
         Assert.NotNull(_popup.ChangeNum);
         _popup.HideView();
-        Ui.Advance(0.3f);
+        Settle();
         long n = _popup.num;
         Clock.Advance(1000);
         Ui.Frames(3);
@@ -126,7 +126,7 @@ public class AmountPopupTests : InvestScreensTest
     {
         Player.GetMoney(1_000_000 - Player.flowMoney);
         _popup.ShowIntoMoney(Food);
-        Ui.Advance(0.3f);
+        Settle();
         DragBar(N(_popup, "Scrollbar"), 0.5f);
         Assert.InRange(_popup.num, 45, 55);
         Assert.Equal(_popup.num + "万", Num);
@@ -146,7 +146,7 @@ public class AmountPopupTests : InvestScreensTest
         Food.intoFee = 5;
         double before = Food.money;
         _popup.ShowIntoMoney(Food);
-        Ui.Advance(0.3f);
+        Settle();
         Step("Add1");
         Step("Add1");
         Step("Add1");
@@ -169,7 +169,7 @@ public class AmountPopupTests : InvestScreensTest
         Player.GetMoney(50_000 - Player.flowMoney);
         double company = Food.money;
         _popup.ShowIntoMoney(Food);
-        Ui.Advance(0.3f);
+        Settle();
         Step("Add1");
         Step("Add1");
         Step("Add1");
@@ -191,7 +191,7 @@ public class AmountPopupTests : InvestScreensTest
     {
         Player.GetMoney(50_000 - Player.flowMoney);
         _popup.ShowIntoMoney(Food);
-        Ui.Advance(0.3f);
+        Settle();
         Hold(N(_popup, "Add10"), 10);
         Assert.Equal(5, _popup.num);
         Player.UseMoney(20_000);
@@ -207,7 +207,7 @@ public class AmountPopupTests : InvestScreensTest
         Food.outFee = 20;
         double personal = Player.flowMoney;
         _popup.ShowOutMoney(Food);
-        Ui.Advance(0.3f);
+        Settle();
         Assert.Equal("转出", Text(_popup, "title"));
         Step("Add10");
         Step("Add1");
@@ -230,7 +230,7 @@ public class AmountPopupTests : InvestScreensTest
         Player.setting.Userevenue = card;
         double personal = Player.flowMoney;
         _popup.ShowOutMoney(Food);
-        Ui.Advance(0.3f);
+        Settle();
         for (int i = 0; i < units; i++) _popup.SetNum!(1);
         Assert.Equal(ratio, Text(_popup, "Commpany/ratio"));
         Ok();
@@ -244,7 +244,7 @@ public class AmountPopupTests : InvestScreensTest
         Player.setting.Userevenue = true;
         double company = Food.money, personal = Player.flowMoney;
         _popup.ShowOutMoney(Food);
-        Ui.Advance(0.3f);
+        Settle();
         Ok();
         Assert.False(Player.setting.Userevenue);
         Assert.False(_popup.isShow);
@@ -258,7 +258,7 @@ public class AmountPopupTests : InvestScreensTest
     {
         Food.money = 50_000;
         _popup.ShowOutMoney(Food);
-        Ui.Advance(0.3f);
+        Settle();
         Step("Add10");
         Assert.Equal("5万", Num);
         Food.money = 20_000; // spent by its lines while the popup stood open

@@ -96,7 +96,7 @@ public sealed class CollectionPageTests : SpineTest
     {
         Assert.False(_page.btnShare!.Node.ActiveSelf);
         Ui.Click(_page.btnCode!.Node);
-        Ui.Advance(0.5f);
+        Settle();
         Assert.True(Center.popups[ScreenName.CodePanel].IsActive());
     }
 
@@ -142,7 +142,7 @@ public sealed class CollectionPageTests : SpineTest
     {
         var catalogue = (ProductionPanel)Center.popups[ScreenName.ProductionPanel];
         Ui.Click(_page.btnProduction!.Node);
-        Ui.Advance(0.5f);
+        Settle();
         Assert.True(catalogue.IsActive());
         var products = new XmlData(ConfigName.Production).dataList;
         var rows = catalogue.listitem;
@@ -154,7 +154,7 @@ public sealed class CollectionPageTests : SpineTest
             Assert.Equal(products[k]["name"] + ": " + products[k]["Des"], Text(rows[k], "talkbg/Text"));
         }
         Ui.Click(catalogue.btnBack!.Node);
-        Ui.Advance(0.5f);
+        Settle();
         Assert.False(catalogue.IsActive());
         catalogue.InitShow();
         Assert.Equal(products.Count, catalogue.listitem.Count);

@@ -23,7 +23,7 @@ public class HubInGameTests : SpineTest
         _hub = (InvestPanel)Center.investPanel!;
         Center.HideAllPanel();
         Center.ShowPanel(4);
-        Ui.Advance(0.3f);
+        Settle();
     }
 
 

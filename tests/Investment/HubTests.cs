@@ -18,7 +18,7 @@ public class HubTests : InvestScreensTest
         _picker = Popup<CreateComInOrOutPanel>();
         _hub = Screen<InvestPanel>();
         _hub.ShowView();
-        Ui.Advance(0.3f);
+        Settle();
     }
 
     private Node Button(string name) => _hub.btnsPanel!.FindDeep(name)!;

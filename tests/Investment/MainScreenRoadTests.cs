@@ -124,7 +124,7 @@ public sealed class MainScreenRoadTests : SpineTest
             market = ((IndustryInfo)Center.industryInfo!).buildPanel!;
         }
         market.InitBuyBuild(second.typeid, true);
-        Ui.Advance(0.3f);
+        Settle();
         CloseDialogs();
         Tap(market.Node.Find("buttons/extendBtn")!);
         CloseDialogs(); // the storeroom's first-use tip

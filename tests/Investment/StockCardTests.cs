@@ -82,7 +82,7 @@ public class StockCardTests : InvestScreensTest
         Hold("406", 3);
         Trend(First, 0);
         Assert.False(Player.UseCollect("406", 2));
-        Ui.Advance(0.3f);
+        Settle();
         Assert.True(_chooser.isShow);
         Assert.Equal("选择要使用牛市卡的股票", Text(_chooser, "head"));
         var rows = ShownChildren(N(_chooser, "Scroll View/Viewport/Content")).Where(r => r.Name == "item").ToList();
@@ -121,7 +121,7 @@ public class StockCardTests : InvestScreensTest
         Hold(id, 2);
         Trend(First, 0);
         Player.UseCollect(id, 1);
-        Ui.Advance(0.3f);
+        Settle();
         Tap(ShownChildren(N(_chooser, "Scroll View/Viewport/Content")).First(r => r.Name == "item"));
         Tap(_chooser, "btnCreate");
         Press("确定");
@@ -134,14 +134,14 @@ public class StockCardTests : InvestScreensTest
     {
         Hold("407", 1);
         Player.UseCollect("407", 1);
-        Ui.Advance(0.3f);
+        Settle();
         Assert.Equal("选择要使用熊市卡的股票", Text(_chooser, "head"));
         Tap(_chooser, "btnCancel");
         Assert.False(_chooser.isShow);
         Player.UseCollect("407", 1);
-        Ui.Advance(0.3f);
+        Settle();
         Ui.ClickAt(new System.Numerics.Vector2(20, 20));
-        Ui.Advance(0.3f);
+        Settle();
         Assert.False(_chooser.isShow);
         Assert.Equal(1, Player.GetCollectNum("407"));
     }
@@ -152,7 +152,7 @@ public class StockCardTests : InvestScreensTest
         Hold("406", 1);
         Trend(First, 0);
         Player.UseCollect("406", 1);
-        Ui.Advance(0.3f);
+        Settle();
         Player.collect.UseItem("406", 1); // gone while the chooser stood open
         Tap(ShownChildren(N(_chooser, "Scroll View/Viewport/Content"))[0]);
         Tap(_chooser, "btnCreate");

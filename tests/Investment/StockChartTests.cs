@@ -69,7 +69,7 @@ public class StockChartTests : InvestScreensTest
         s.stock.pastMaxPrice = 12.7f; // a price between two closes, above every close shown
         s.stock.pastMinPrice = 8.456f; // long ago, before the closes shown
         detail.Show(s);
-        Ui.Advance(0.3f);
+        Settle();
         var line = detail.linePanel!;
         Assert.Equal(4, line.Lines[0].Count);
         Assert.Equal(detail.chart!.Step, line.ValueStep);

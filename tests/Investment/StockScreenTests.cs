@@ -19,7 +19,7 @@ public class StockScreenTests : InvestScreensTest
         _hub = Screen<InvestPanel>();
         _hub.ShowView();
         _list = _hub.stockPanel!;
-        Ui.Advance(0.3f);
+        Settle();
     }
 
     private List<StockInfo> Stocks => Player.stock.stocklist;
@@ -139,7 +139,7 @@ public class StockScreenTests : InvestScreensTest
         s.stock.HaveNum = 100;
         s.stock.dailynum = 0;
         _detail.Show(s);
-        Ui.Advance(0.3f);
+        Settle();
         foreach (var b in new[] { "buy", "sell" })
         {
             Tap(_detail, b);
@@ -167,7 +167,7 @@ public class StockScreenTests : InvestScreensTest
         Price(s, 10, 10);
         Player.GetMoney(25_550 - Player.flowMoney);
         _amount.ShowRaw("购买股票", s, false);
-        Ui.Advance(0.3f);
+        Settle();
         Tap(_amount, "Add10");
         Tap(_amount, "Add10");
         Tap(_amount, "Add10");
@@ -178,7 +178,7 @@ public class StockScreenTests : InvestScreensTest
         s.stock.HaveNum = 5000;
         s.stock.dailynum = 3200;
         _amount.ShowRaw("出售股票", s, true);
-        Ui.Advance(0.3f);
+        Settle();
         for (int i = 0; i < 4; i++) Tap(_amount, "Add10");
         Assert.Equal(3200, _amount.num);
         s.stock.HaveNum = 1500;
@@ -197,7 +197,7 @@ public class StockScreenTests : InvestScreensTest
         double money = Player.flowMoney;
         OpenList();
         _amount.ShowRaw("出售股票", s, true);
-        Ui.Advance(0.3f);
+        Settle();
         Tap(_amount, "Add1");
         Tap(_amount, "Add1");
         Tap(_amount, "OK");
@@ -216,7 +216,7 @@ public class StockScreenTests : InvestScreensTest
         OpenList();
         Player.GetMoney(100_000 - Player.flowMoney);
         _amount.ShowRaw("购买股票", s, false);
-        Ui.Advance(0.3f);
+        Settle();
         Tap(_amount, "Add10");
         Assert.Equal("单价:10.00\n总价:10000", Text(_amount, "Total"));
 
@@ -238,7 +238,7 @@ public class StockScreenTests : InvestScreensTest
         Price(s, 10, 10);
         Player.GetMoney(10_000 - Player.flowMoney);
         _amount.ShowRaw("购买股票", s, false);
-        Ui.Advance(0.3f);
+        Settle();
         Tap(_amount, "Add10");
         Assert.Equal(1000, _amount.num);
         s.stock.SellNum = 10.5f;

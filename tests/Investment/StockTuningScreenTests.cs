@@ -24,12 +24,7 @@ public class StockTuningScreenTests : TuningTest
 
     private Color ColorOf(string path) => N(path).GetComponent<Label>()!.Color;
 
-    private void Tap(string path)
-    {
-        Ui.Frames(1);
-        Ui.Click(N(path));
-        Ui.Advance(0.3f);
-    }
+    private void Tap(string path) => Tap(N(path));
 
     private bool Shown(string path) => N(path).ActiveSelf;
 
@@ -114,7 +109,7 @@ public class StockTuningScreenTests : TuningTest
         Assert.Equal(_m.stocklist.Count, rows.Count);
         Assert.Equal(_m.stocklist[1].name, rows[1].Find("name")!.GetComponent<Label>()!.Text);
         Ui.Click(rows[1]);
-        Ui.Advance(0.3f);
+        Settle();
         Assert.False(Shown("StockPanel"));
         Assert.True(Shown("StockInfoPanel"));
         Assert.Same(_m.stocklist[1], _screen.infopanel!.stockinfo);
@@ -173,7 +168,7 @@ public class StockTuningScreenTests : TuningTest
         Assert.All(new[] { "year", "month", "day" }, f => Assert.Equal("", N("StockDemoPanel/bg/panel/" + f).GetComponent<InputField>()!.Text));
         Type("StockDemoPanel/bg/panel/day", "30");
         Tap("StockDemoPanel/ok");
-        Ui.Advance(0.3f);
+        Settle();
         Assert.False(Shown("StockDemoPanel"));
         Assert.True(Shown("Buttons"));
         Assert.Equal(new DateTime(1, 1, 31), _m.time);
@@ -184,7 +179,7 @@ public class StockTuningScreenTests : TuningTest
         Tap("Buttons/BtnSetTime");
         Assert.Equal("", N("StockDemoPanel/bg/panel/day").GetComponent<InputField>()!.Text);
         Tap("StockDemoPanel/back");
-        Ui.Advance(0.3f);
+        Settle();
         Assert.False(Shown("StockDemoPanel"));
         Assert.True(Shown("Buttons"));
         Assert.Equal(new DateTime(1, 1, 31), _m.time);

@@ -20,12 +20,7 @@ public class TimeMachineTests : SpineTest
         CloseDialogs();
     }
 
-    private void Tap(string path)
-    {
-        Ui.Frames(1);
-        Ui.Click(_popup.Node.Find(path)!);
-        Ui.Advance(0.3f);
-    }
+    private void Tap(string path) => Tap(_popup.Node.Find(path)!);
 
     [Fact]
     public void The_spine_makes_the_shared_popups_of_the_investment_screens()
@@ -43,7 +38,7 @@ public class TimeMachineTests : SpineTest
         Assert.True(kept >= 3);
         bool ran = false;
         _popup.ShowSetBackTime(() => ran = true);
-        Ui.Advance(0.3f);
+        Settle();
         Assert.Equal("0", _popup.Node.Find("Num")!.GetComponent<Engine.Label>()!.Text);
         Tap("OK");
         Assert.False(ran);
@@ -51,7 +46,7 @@ public class TimeMachineTests : SpineTest
         Assert.Equal(kept, _p.GetBankDays());
 
         _popup.ShowSetBackTime(null);
-        Ui.Advance(0.3f);
+        Settle();
         Tap("Add10");
         Assert.Equal(kept, _popup.backDays);
         Assert.Equal(1f, _popup.sbChange!.Value);
@@ -67,7 +62,7 @@ public class TimeMachineTests : SpineTest
         Assert.Equal(1, _p.GetCollectNum(Unit.timeback));
         var today = _p.time;
         Assert.False(_p.UseCollect(Unit.timeback, 1));
-        Ui.Advance(0.3f);
+        Settle();
         Assert.True(_popup.isShow);
         Assert.Equal("时间机器", _popup.labTitle!.Text);
         Assert.Equal(1, _p.GetCollectNum(Unit.timeback)); // nothing taken before the confirm
@@ -87,7 +82,7 @@ public class TimeMachineTests : SpineTest
         _keeper.Timebacknum = 1;
         _p.NewGameAddCollect(false);
         _p.UseCollect(Unit.timeback, 1);
-        Ui.Advance(0.3f);
+        Settle();
         Tap("Add1");
         Tap("Cancel");
         Assert.Equal(1, _p.GetCollectNum(Unit.timeback));

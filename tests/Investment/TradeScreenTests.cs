@@ -23,7 +23,7 @@ public class TradeScreenTests : InvestScreensTest
             new TradeData { TradeName = "丙商行", TradeItemId = "1011", TradeNumber = 7, TradeUnitPrice = 50 },
         });
         _trade.ShowView();
-        Ui.Advance(0.3f);
+        Settle();
     }
 
     private static string ItemName(string id) => new XmlData(ConfigName.Item)[id]["name"];

@@ -30,13 +30,13 @@ public class GiftCodeTests : RunningGameTest
     {
         AndroidSDK.Single!.ReceiveFromHost(nameof(AndroidSDK.ExchangeGift), json);
         TickManage.Main.Drain();
-        Ui.Advance(0.3f);
+        Settle();
     }
 
     private void OpenPopup()
     {
         _code.InitShow();
-        Ui.Advance(0.3f);
+        Settle();
         Assert.True(_code.Node.ActiveSelf);
     }
 
@@ -59,7 +59,7 @@ public class GiftCodeTests : RunningGameTest
         Assert.Equal(1, P.GetCollectNum("405"));
         RWLocalFile.WaitForQueuedWrites();
         Assert.Contains("\"412\"", ReadSave("SaveFile.sav")!);
-        Ui.Advance(0.5f);
+        Settle();
         Assert.False(_code.Node.ActiveSelf);
     }
 
@@ -129,7 +129,7 @@ public class GiftCodeTests : RunningGameTest
         Assert.Equal(1, P.GetCollectNum(Unit.NiushiCard));
         OpenPopup();
         Answer("{\"gift_cfg\":[]}");
-        Ui.Advance(0.5f);
+        Settle();
         Assert.False(_code.Node.ActiveSelf);
     }
 
@@ -152,11 +152,11 @@ public class GiftCodeTests : RunningGameTest
         Ui.Type("VIP2024-ABC");
         Assert.Equal("VIP2024-ABC", field.GetComponent<InputField>()!.Text);
         Ui.Click(_code.Node.Find("back")!);
-        Ui.Advance(0.5f);
+        Settle();
         Assert.True(_code.Node.ActiveSelf); // nothing comes back on its own
         Assert.Equal(0, P.GetCollectNum(Unit.NiushiCard));
         _code.HideView();
-        Ui.Advance(0.5f);
+        Settle();
         Assert.False(_code.Node.ActiveSelf);
     }
 
@@ -173,7 +173,7 @@ public class GiftCodeTests : RunningGameTest
         Ui.Click(field);
         if (typed.Length > 0) Ui.Type(typed);
         Ui.Click(_code.Node.Find("back")!);
-        Ui.Advance(0.5f);
+        Settle();
         Assert.Equal(said != null, DialogShown);
         if (said != null)
         {
@@ -229,7 +229,7 @@ public class GiftCodeTests : RunningGameTest
     {
         OpenPopup();
         Assert.StartsWith(_code.Node.Find("backBtn")!.Path, Ui.Click(_code.Node.Find("backBtn")!)!.Path);
-        Ui.Advance(0.5f);
+        Settle();
         Assert.False(_code.Node.ActiveSelf);
         Assert.False(DialogShown);
     }
@@ -249,9 +249,9 @@ public class GiftCodeTests : RunningGameTest
         var ran = 0;
         P.donationAction = () => ran++;
         donation.ShowView();
-        Ui.Advance(0.3f);
+        Settle();
         Ui.Click(donation.Node.Find("BG/btnOk")!);
-        Ui.Advance(0.5f);
+        Settle();
         Assert.Equal(1, ran);
         Assert.False(donation.Node.ActiveSelf);
     }

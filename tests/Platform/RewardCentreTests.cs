@@ -50,7 +50,7 @@ public class RewardCentreTests : RunningGameTest
         Ui.Frames(1);
         Assert.True(viewport.WorldRect.Contains(button.WorldRect.Center), what + " is not in view");
         Ui.Click(button);
-        Ui.Advance(0.3f);
+        Settle();
     }
 
     private void Watch()

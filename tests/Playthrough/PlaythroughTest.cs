@@ -20,7 +20,7 @@ public abstract class PlaythroughTest : StartupTest
     {
         Launch();
         NewGameFromTitle(difficultyButton);
-        Frames(3);
+        Ui.Until(() => DialogShown, "the first goal tip");
         Assert.True(IsDialogShown(out var title, out _));
         Assert.Equal("目标", title);
         ClickDialogButton("确定");

@@ -28,7 +28,7 @@ public class DialogTests : GameTest
     public void The_newest_request_shows_and_closing_it_brings_back_the_one_before()
     {
         Hint.ShowHint("提示", "5", "公司资金不足", new[] { "确定", "取消" }, new[] { Close, Close });
-        Ui.Advance(0.3f);
+        Settle();
         Hint.ShowHint("系统提示", "仓库已满", new[] { "确定" }, new[] { Close });
         Assert.Equal("系统提示", DialogTitle);
         Assert.Equal(new[] { "确定" }, DialogButtons);
@@ -37,7 +37,7 @@ public class DialogTests : GameTest
         Assert.Equal(1f, Hint.canvas!.Alpha);
 
         Ui.Click(Hint.btns[0].Node);
-        Ui.Advance(0.3f);
+        Settle();
         Assert.Equal("提示", DialogTitle);
         Assert.Equal("公司资金不足", DialogText);
         Assert.Equal(new[] { "确定", "取消" }, DialogButtons);
@@ -45,7 +45,7 @@ public class DialogTests : GameTest
         Assert.Equal("msg_05", Hint.imgMessage.Sprite!.Name);
 
         Ui.Click(Hint.btns[1].Node);
-        Ui.Advance(0.3f);
+        Settle();
         Assert.False(Hint.Node.ActiveSelf);
         Assert.Empty(Hint.ShowStack);
     }
@@ -56,7 +56,7 @@ public class DialogTests : GameTest
     public void A_request_while_the_dialog_is_shown_brings_it_in_front_of_a_popup_opened_after_it()
     {
         Hint.ShowHint("提示", "第一问", new[] { "确定" }, new[] { Close });
-        Ui.Advance(0.3f);
+        Settle();
         var node = _root.Node.AddChild("Other");
         node.SizeDelta = new Vector2(600, 900);
         node.AddComponent<Image>();
@@ -64,27 +64,27 @@ public class DialogTests : GameTest
         other.Init();
         other.OnClickMaskCallback(other.HideView);
         other.ShowView();
-        Ui.Advance(0.3f);
+        Settle();
         var button = UiDriver.CenterOf(Hint.btns[0].Node);
         Assert.True(Host.Events.TopmostAt(button)!.IsDescendantOf(node) || Host.Events.TopmostAt(button) == node);
 
         Hint.ShowHint("提示", "第二问", new[] { "确定" }, new[] { Close });
-        Ui.Advance(0.3f);
+        Settle();
         Assert.True(Hint.btns[0].Node == Host.Events.TopmostAt(UiDriver.CenterOf(Hint.btns[0].Node))
                     || Host.Events.TopmostAt(UiDriver.CenterOf(Hint.btns[0].Node))!.IsDescendantOf(Hint.btns[0].Node));
         Assert.Equal(Hint.Node.SiblingIndex - 1, Hint.mask!.Node.SiblingIndex); // its veil right behind it
         Assert.True(node.SiblingIndex < Hint.mask.Node.SiblingIndex);
 
         Ui.Click(Hint.btns[0].Node); // the first question comes back, still in front
-        Ui.Advance(0.3f);
+        Settle();
         Assert.Equal("第一问", DialogText);
         Assert.True(Host.Events.TopmostAt(UiDriver.CenterOf(Hint.btns[0].Node))!.IsDescendantOf(Hint.Node));
         Ui.Click(Hint.btns[0].Node);
-        Ui.Advance(0.3f);
+        Settle();
         Assert.False(Hint.isShow);
         Assert.True(other.isShow);
         Ui.ClickAt(new Vector2(10, 10)); // the popup's own veil closes it: its mask action is on top again
-        Ui.Advance(0.3f);
+        Settle();
         Assert.False(other.isShow);
     }
 
@@ -95,11 +95,11 @@ public class DialogTests : GameTest
         {
             () => Hint.ShowHint("提示", "第二步", new[] { "确定" }, new[] { Close }),
         });
-        Ui.Advance(0.3f);
+        Settle();
         Ui.Click(Hint.btns[0].Node);
         Assert.Equal("第二步", DialogText);
         Ui.Click(Hint.btns[0].Node);
-        Ui.Advance(0.3f);
+        Settle();
         Assert.Equal("要继续吗", DialogText);
         Assert.True(Hint.Node.ActiveSelf);
     }
@@ -108,7 +108,7 @@ public class DialogTests : GameTest
     public void Three_buttons_fit_inside_the_dialog()
     {
         Hint.ShowHint("提示", "银行有一份天使基金待查收", new[] { "查收", "取消", "不再提示" }, new[] { Close, Close, Close });
-        Ui.Advance(0.3f);
+        Settle();
         var panel = Hint.Node.Find("BG")!.WorldRect;
         foreach (var b in Hint.btns)
         {
@@ -123,9 +123,9 @@ public class DialogTests : GameTest
     public void A_click_beside_the_dialog_does_nothing()
     {
         Hint.ShowHint("提示", "只可按按钮", new[] { "确定" }, new[] { Close });
-        Ui.Advance(0.3f);
+        Settle();
         Ui.ClickAt(new Vector2(15, 15));
-        Ui.Advance(0.3f);
+        Settle();
         Assert.True(Hint.isShow);
         Assert.Single(Hint.ShowStack);
     }
@@ -139,10 +139,10 @@ public class DialogTests : GameTest
         Assert.Equal("第一行\n第二行", DialogText);
         Assert.Equal(TextAnchor.MiddleLeft, Hint.textContect!.Alignment);
         Assert.Equal(new[] { "确定" }, DialogButtons);
-        Ui.Advance(0.3f);
+        Settle();
         Ui.Click(Hint.btns[0].Node);
         Assert.Equal(1, called);
-        Ui.Advance(0.3f);
+        Settle();
         Hint.ShowDescribeHint("102", new[] { "12.50" }, null);
         Assert.Equal("今日售价12.50元", DialogText);
         Assert.Equal(TextAnchor.MiddleCenter, Hint.textContect.Alignment);
@@ -224,7 +224,7 @@ public class DialogTests : GameTest
         var bg = Hint.Node.Find("BG")!;
         float untitled = bg.Size.Y;
         Hint.HideView();
-        Ui.Advance(0.5f);
+        Settle();
         Hint.ShowHint("提示", "已获得广告奖励", new[] { "确定" }, new[] { Close });
         Ui.Frames(2);
         Assert.True(Hint.textHard.Node.ActiveSelf);

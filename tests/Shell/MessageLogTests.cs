@@ -196,10 +196,10 @@ public class MessageDialogTests : MessageLogTest
         Assert.Single(log.message);
         Assert.Equal(expected, DialogShown);
         if (!expected) return;
-        Ui.Advance(0.3f);
+        Settle();
         Ui.Click(Hint.btns[0].Node);
         Assert.Equal(1, clicked);
-        Ui.Advance(0.3f);
+        Settle();
         Assert.False(Hint.Node.ActiveSelf);
     }
 
@@ -250,17 +250,17 @@ public class MessageDialogTests : MessageLogTest
         var acknowledged = 0;
         log.addMessage("病危", MessageType.Hospital, "10", () => acknowledged++, Array.Empty<string>());
         Assert.Equal(new[] { "了解", "观看广告" }, DialogButtons);
-        Ui.Advance(0.3f);
+        Settle();
         Ui.Click(Hint.btns[1].Node);
         Assert.Equal(1, Owner.AdvertsStarted);
         Assert.Equal(0, acknowledged);
-        Ui.Advance(0.3f);
+        Settle();
         Assert.False(DialogShown);
 
         Owner.Setting!.IsGetLifeMed = true;
         log.addMessage("病危", MessageType.Hospital, "10", () => acknowledged++, Array.Empty<string>());
         Assert.Equal(new[] { "了解" }, DialogButtons);
-        Ui.Advance(0.3f);
+        Settle();
         Ui.Click(Hint.btns[0].Node);
         Assert.Equal(1, acknowledged);
         Assert.Equal(1, Owner.AdvertsStarted);
@@ -317,7 +317,7 @@ public class MessageDialogTests : MessageLogTest
         log.addMessage("没有这一行", MessageType.System, "999", () => clicked++, Array.Empty<string>());
         Assert.Equal("没有这一行", DialogText);
         Assert.False(Hint.imgMessage!.Node.ActiveSelf);
-        Ui.Advance(0.3f);
+        Settle();
         Ui.Click(Hint.btns[0].Node);
         Assert.Equal(1, clicked);
         Assert.Equal("", log.GetMessageBuyID("999"));
@@ -328,11 +328,11 @@ public class MessageDialogTests : MessageLogTest
     {
         var log = NewLog();
         log.addMessage("病危", MessageType.Hospital, "10", null, Array.Empty<string>());
-        Ui.Advance(0.3f);
+        Settle();
         log.addMessage("破产", MessageType.Commpany, "5", null, new[] { "糖果" });
         Assert.Equal("公司破产", DialogTitle);
         Ui.Click(Hint.btns[0].Node);
-        Ui.Advance(0.3f);
+        Settle();
         Assert.Equal("病危通知", DialogTitle);
         Assert.Equal(2, DialogButtons.Count);
     }

@@ -29,7 +29,7 @@ public class MessagePanelTests : MessageLogTest
     private void Open()
     {
         _panel.ShowView();
-        Ui.Advance(0.3f);
+        Settle();
     }
 
     /// <summary>The shown rows, top first.</summary>
@@ -58,7 +58,7 @@ public class MessagePanelTests : MessageLogTest
         Ui.Click(Rows + "/Text[1]");
         Assert.True(_panel.isShow);
         Ui.ClickAt(new Vector2(15, 15));
-        Ui.Advance(0.3f);
+        Settle();
         Assert.False(_panel.Node.ActiveSelf);
     }
 
@@ -84,7 +84,7 @@ public class MessagePanelTests : MessageLogTest
         Add("二", MessageType.System, 1, 2);
         Open();
         _panel.HideView();
-        Ui.Advance(0.3f);
+        Settle();
         Add("三", MessageType.System, 1, 3);
         _panel.RefreshView();
         Assert.Equal(2, _panel.itemManage!.itemList.Count(r => r.ActiveSelf));
@@ -103,7 +103,7 @@ public class MessagePanelTests : MessageLogTest
 
         // The log has its own way out besides the thin margin around it.
         Assert.StartsWith(Root + "/BG/Head/backBtn", Ui.Click(Root + "/BG/Head/backBtn")!.Path);
-        Ui.Advance(0.3f);
+        Settle();
         Assert.False(_panel.Node.ActiveSelf);
     }
 
@@ -148,7 +148,7 @@ public class MessagePanelTests : MessageLogTest
         Add("旧的游戏", MessageType.System, 1, 1);
         Open();
         _panel.HideView();
-        Ui.Advance(0.3f);
+        Settle();
 
         var next = new FakeMessageOwner();
         next.Messages = new MessageManage(new List<MessageData> { new() { Type = MessageType.House, Time = new SaveTime(1971, 6, 7), Content = "新的游戏" } }, next);

@@ -113,7 +113,7 @@ public class NameEntryTests : SpineTest
     private void Confirm()
     {
         Ui.Click(_panel.btnOK!.Node);
-        Ui.Advance(0.3f);
+        Settle();
     }
 
     [Fact]
@@ -122,7 +122,7 @@ public class NameEntryTests : SpineTest
         Assert.Same(_panel, ObjectManage.GM.GetObject<PlayNamePanel>());
         Assert.False(_panel.Node.ActiveSelf);
         _panel.InitShow();
-        Ui.Advance(0.3f);
+        Settle();
         Assert.True(_panel.isShow);
         Assert.True(Center.IsPausedBy(PauseReason.NameEntry));
         Assert.False(Center.gameTick!.IsRunning);
@@ -132,7 +132,7 @@ public class NameEntryTests : SpineTest
     public void A_banned_name_is_refused_and_the_popup_keeps_the_text_as_typed()
     {
         _panel.InitShow();
-        Ui.Advance(0.3f);
+        Settle();
         TypeName("大坏蛋");
         Confirm();
 
@@ -152,9 +152,9 @@ public class NameEntryTests : SpineTest
     public void A_refusal_comes_in_front_of_the_popup_also_over_a_dialog_shown_before_it()
     {
         Hint.ShowHint("提示", "先前的消息", new[] { "确定" }, new Action[] { () => Hint.HideView() });
-        Ui.Advance(0.3f);
+        Settle();
         _panel.InitShow();
-        Ui.Advance(0.3f);
+        Settle();
         Confirm(); // no name typed
         Assert.Equal("角色名不能为空", DialogText);
         Press("确定"); // a real tap: it reaches the refusal only when that stands in front
@@ -168,7 +168,7 @@ public class NameEntryTests : SpineTest
     public void An_empty_or_long_name_is_refused_with_its_text(string name, string text)
     {
         _panel.InitShow();
-        Ui.Advance(0.3f);
+        Settle();
         if (name.Length > 0) TypeName(name);
         Confirm();
         Assert.Equal(text, DialogText);
@@ -180,7 +180,7 @@ public class NameEntryTests : SpineTest
     public void A_fit_chinese_name_is_kept_in_the_install_record_and_the_game_runs_again()
     {
         _panel.InitShow();
-        Ui.Advance(0.3f);
+        Settle();
         TypeName("考拉小王子");
         Confirm();
 

@@ -67,7 +67,8 @@ public abstract class StartupTest : GameTest
     protected void Launch()
     {
         Host.Scenes.LoadNow(SceneName.Init);
-        Frames(3);
+        Ui.Until(() => GameCenter.Single?.Node.GetComponent<InitScene>() is { } init && (init.Finished || init.Failure != null),
+            "the start-up to end at the title or its error screen");
     }
 
     /// <summary>Frames of 20 ms each, the clocks moving with them.</summary>
@@ -125,7 +126,7 @@ public abstract class StartupTest : GameTest
     /// <summary>Clicks the story popup each time it waits for a click, until it is gone (play has started).</summary>
     protected void PageThroughStory()
     {
-        Frames(2);
+        Ui.UntilShown("GameCenter/StartAnimationPanel");
         var story = Host.Find("GameCenter/StartAnimationPanel")?.GetComponent<StartAnimationPanel>();
         Assert.True(story != null && story.Node.ActiveInHierarchy, "no opening story");
         for (var guard = 0; story.IsAlive && guard < 400; guard++)
