@@ -415,7 +415,15 @@ public sealed class Node
 
     /// <summary>Finds a descendant by path and fails with the path in the message when it is missing.</summary>
     public Node Require(string path) =>
-        Find(path) ?? throw new InvalidOperationException($"node '{Path}' has no child '{path}'");
+        Find(path) ?? throw new MissingNodeException($"'{Path}' has no '{path}'");
+
+    /// <summary>The component of the descendant at the path; fails naming the path and the component when either is
+    /// missing. A screen's set-up requires the children its layout must hold with it.</summary>
+    public T Require<T>(string path) where T : class
+    {
+        var node = Require(path);
+        return node.GetComponent<T>() ?? throw new MissingNodeException($"'{node.Path}' has no {typeof(T).Name}");
+    }
 
     /// <summary>Depth-first search of the subtree for a node of that name.</summary>
     public Node? FindDeep(string name)
@@ -484,7 +492,7 @@ public sealed class Node
     }
 
     public T RequireComponent<T>() where T : class =>
-        GetComponent<T>() ?? throw new InvalidOperationException($"node '{Path}' has no {typeof(T).Name}");
+        GetComponent<T>() ?? throw new MissingNodeException($"'{Path}' has no {typeof(T).Name}");
 
     public T GetOrAddComponent<T>() where T : Component, new() => GetComponent<T>() ?? AddComponent<T>();
 
@@ -661,3 +669,6 @@ public sealed class CloneMap
     public T? Map<T>(T? c) where T : Component =>
         c == null ? null : Components.TryGetValue(c, out var m) ? (T)m : c;
 }
+
+/// <summary>A node or component that a layout must hold is not there (a node renamed, moved or left out).</summary>
+public sealed class MissingNodeException(string message) : InvalidOperationException(message);

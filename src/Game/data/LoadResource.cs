@@ -15,7 +15,8 @@ public static class LoadResource
     /// <summary>
     /// Builds the layout folder + "/" + <paramref name="typeName"/> under <paramref name="parent"/>, hides it and runs
     /// the one-time set-up of its root component of that type name. Nothing for an empty folder, a missing layout or
-    /// a layout without such a component at its root.
+    /// a layout without such a component at its root, nor for one that lacks a child its set-up requires (logged with
+    /// the layout and the path, and the half-made screen destroyed).
     /// </summary>
     public static Component? LoadResourceByPath(string? folder, string typeName, Node? parent)
     {
@@ -38,7 +39,16 @@ public static class LoadResource
             node.Destroy();
             return null;
         }
-        if (part is BaseInter inter) inter.Init();
+        try
+        {
+            if (part is BaseInter inter) inter.Init();
+        }
+        catch (MissingNodeException e)
+        {
+            Log.Error($"layout {path}: the set-up of {typeName} failed: {e.Message}");
+            node.Destroy();
+            return null;
+        }
         return part;
     }
 }

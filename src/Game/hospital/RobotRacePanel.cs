@@ -49,13 +49,13 @@ public sealed class RobotRacePanel : BaseGmManage
         if (btnBack == null || labBtns == null || SelCom == null)
             Log.Error("RobotRacePanel: the hub lacks Bottom/Back, Bottom/Robotbtn or ChangeSllot");
         SelCom?.Init();
-        labTime = Node.Find("time")?.GetComponent<Label>();
-        labPhase = Node.Find("Title")?.GetComponent<Label>();
-        labLastResult = Node.Find("Result")?.GetComponent<Label>();
-        labInfo = Node.Find("info")?.GetComponent<Label>();
-        isAttention = Node.Find("Toggle")?.GetComponent<Toggle>();
-        btnJoin = Node.Find("HouseGrid/ClickJoin")?.GetComponent<ButtonExtend>();
-        btnhelp = Node.Find("helpbtn")?.GetComponent<ButtonExtend>();
+        labTime = Node.Require<Label>("time");
+        labPhase = Node.Require<Label>("Title");
+        labLastResult = Node.Require<Label>("Result");
+        labInfo = Node.Require<Label>("info");
+        isAttention = Node.Require<Toggle>("Toggle");
+        btnJoin = Node.Require<ButtonExtend>("HouseGrid/ClickJoin");
+        btnhelp = Node.Require<ButtonExtend>("helpbtn");
         btnhelp?.onClick_AddListener(() => ObjectManage.GM.GetObject<HintPanel>()?.ShowDescribeHint("uiRobotRacePanelhelp", null, null));
         isAttention?.OnValueChanged.AddListener(on =>
         {
@@ -328,9 +328,9 @@ public sealed class HouseItem : BaseGmManage
 
     public override void Init()
     {
-        labNum = Node.Find("num")?.GetComponent<Label>();
-        labMoney = Node.Find("money")?.GetComponent<Label>();
-        labObbs = Node.Find("odds")?.GetComponent<Label>();
+        labNum = Node.Require<Label>("num");
+        labMoney = Node.Require<Label>("money");
+        labObbs = Node.Require<Label>("odds");
         mask = Node.Find("mask");
         mask?.SetActive(true);
         choose = Node.Find("choose");

@@ -28,13 +28,13 @@ public sealed class RobotTechPanel : PopupUIbase
         if (Node.Find("Scroll View/Viewport/Content/StockItem") is { } template) itemlist = new ItemManage(template);
         else Log.Error("RobotTechPanel has no row template");
         config = new XmlData(ConfigName.RobotTech);
-        isAttention = Node.Find("Toggle")?.GetComponent<Toggle>();
+        isAttention = Node.Require<Toggle>("Toggle");
         isAttention?.OnValueChanged.AddListener(on =>
         {
             if (Player is { } p) p.setting.HouseAttention = on;
         });
-        Node.Find("backBtn")?.GetComponent<ButtonExtend>()?.onClick_AddListener(HideView);
-        Node.Find("helpBtn")?.GetComponent<ButtonExtend>()?.onClick_AddListener(() =>
+        Node.Require<ButtonExtend>("backBtn").onClick_AddListener(HideView);
+        Node.Require<ButtonExtend>("helpBtn").onClick_AddListener(() =>
             ObjectManage.GM.GetObject<HintPanel>()?.ShowDescribeHint("techRobotPanel", null, null));
     }
 

@@ -33,12 +33,12 @@ public sealed class ScienceAndTechnologyPanel : PopupUIbase
         sATKind = Node.GetComponentsInChildren<SATKindItem>(true).FirstOrDefault();
         if (sATKind == null) Log.Error("ScienceAndTechnologyPanel has no research list");
         sATKind?.Init();
-        btnShowCompelet = Node.Find("btnShowCompelet")?.GetComponent<ButtonExtend>();
+        btnShowCompelet = Node.Find("btnShowCompelet")?.GetComponent<ButtonExtend>(); // optional: see above
         if (btnShowCompelet != null)
             btnShowCompelet.onClick_AddListener(() => ObjectManage.GM.GetObject<IndustryInfo>()?.ShowSATBCompelet());
         else
             OnClickMaskCallback(HideView);
-        Node.Find("backBtn")?.GetComponent<ButtonExtend>()?.onClick_AddListener(HideView);
+        Node.Require<ButtonExtend>("backBtn").onClick_AddListener(HideView);
     }
 
     /// <summary>
@@ -91,7 +91,7 @@ public sealed class SATKindItem : BaseGmManage
     public override void Init()
     {
         if (itemList != null) return;
-        template = Node.Find("SATItem")?.GetComponent<SATInstanceItem>();
+        template = Node.Require<SATInstanceItem>("SATItem");
         data = new XmlData(ConfigName.Tech);
         if (template == null)
         {
@@ -229,13 +229,13 @@ public sealed class SATInstanceItem : BaseGmManage
 
     public override void Init()
     {
-        labname = Node.Find("Name")?.GetComponent<Label>();
-        labinfo = Node.Find("info")?.GetComponent<Label>();
-        maxlv = Node.Find("Maxlv")?.GetComponent<Label>();
-        labcost = Node.Find("Name/cost")?.GetComponent<Label>();
-        btnLvUp = Node.Find("Button")?.GetComponent<ButtonExtend>();
-        labbtn = Node.Find("Button/Text")?.GetComponent<Label>();
-        icon = Node.Find("icon")?.GetComponent<Image>();
+        labname = Node.Require<Label>("Name");
+        labinfo = Node.Require<Label>("info");
+        maxlv = Node.Require<Label>("Maxlv");
+        labcost = Node.Require<Label>("Name/cost");
+        btnLvUp = Node.Require<ButtonExtend>("Button");
+        labbtn = Node.Require<Label>("Button/Text");
+        icon = Node.Require<Image>("icon");
         if (labcost != null) labcost.Text = "";
     }
 

@@ -15,8 +15,8 @@ public sealed class TechMedicinePanel : PopupUIbase
     public override void Init()
     {
         base.Init();
-        Node.Find("backBtn")?.GetComponent<ButtonExtend>()?.onClick_AddListener(HideView);
-        Node.Find("helpBtn")?.GetComponent<ButtonExtend>()?.onClick_AddListener(() =>
+        Node.Require<ButtonExtend>("backBtn").onClick_AddListener(HideView);
+        Node.Require<ButtonExtend>("helpBtn").onClick_AddListener(() =>
             ObjectManage.GM.GetObject<HintPanel>()?.ShowDescribeHint("techMedicinePanel", null, null));
     }
 

@@ -45,6 +45,7 @@ public sealed class AuctionItem : BaseGmManage
 
     public override void Init()
     {
+        // One class for two layouts: a lot tile has picture, state and frame only, a storeroom row the rest too.
         labname = Node.Find("panel/name")?.GetComponent<Label>();
         labinfo = Node.Find("panel/info")?.GetComponent<Label>();
         labprice = Node.Find("panel/price")?.GetComponent<Label>();

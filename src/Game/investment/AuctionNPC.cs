@@ -24,9 +24,9 @@ public sealed class AuctionNPC : BaseGmManage
     private void FindParts()
     {
         if (textname != null || !IsAlive) return;
-        textname = Node.Find("name")?.GetComponent<Label>();
-        icon = Node.Find("bg/icon")?.GetComponent<Image>();
-        texttalk = Node.Find("talk/Text")?.GetComponent<Label>();
+        textname = Node.Require<Label>("name");
+        icon = Node.Require<Image>("bg/icon");
+        texttalk = Node.Require<Label>("talk/Text");
         _talk = Node.Find("talk");
         stata = Node.Find("state");
         _buy = stata?.Find("buy");

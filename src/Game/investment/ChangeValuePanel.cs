@@ -80,14 +80,14 @@ public sealed class ChangeValuePanel : PopupUIbase, IAmountPopup
         btnMinus1 = Stepper("Minus1", () => -numofOne);
         btnAdd1 = Stepper("Add1", () => numofOne);
         btnAdd10 = Stepper("Add10", () => numofTen);
-        sbChange = Node.Find("Scrollbar")?.GetComponent<ScrollBarExtend>();
+        sbChange = Node.Require<ScrollBarExtend>("Scrollbar");
         sbChange?.OnValueChanged.AddListener(v =>
         {
             if (sbChange.isDrag) OnChangeValue?.Invoke(v);
         });
-        btnCancel = Node.Find("Cancel")?.GetComponent<ButtonExtend>();
+        btnCancel = Node.Require<ButtonExtend>("Cancel");
         btnCancel?.onClick_AddListener(HideView);
-        btnOk = Node.Find("OK")?.GetComponent<ButtonExtend>();
+        btnOk = Node.Require<ButtonExtend>("OK");
         btnOk?.onClick_AddListener(() =>
         {
             try { OnConfirm?.Invoke(); }

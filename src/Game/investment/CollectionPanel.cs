@@ -38,7 +38,7 @@ public sealed class CollectionPanel : BaseGmManage, ICollectionPage
         AddObject(this);
         config = new XmlData(ConfigName.Auction);
 
-        auctionPanel = Node.Find("AuctionPanel")?.GetComponent<AuctionPanel>();
+        auctionPanel = Node.Require<AuctionPanel>("AuctionPanel");
         auctionPanel?.Init();
 
         btnsPanel = Node.Find("Buttons/Scroll View")?.Find("Viewport/Content");
@@ -58,7 +58,7 @@ public sealed class CollectionPanel : BaseGmManage, ICollectionPage
 
         btnProduction = Button("BtnAuction/btns/btnproduction");
         btnProduction?.onClick_AddListener(OpenCatalogue);
-        achievePanel = Node.Find("AchievePanel")?.GetComponent<AchievePanel>();
+        achievePanel = Node.Require<AchievePanel>("AchievePanel");
         achievePanel?.Init();
 
         btnHelp = Button("BtnAuction/btns/btnhelp");

@@ -80,17 +80,17 @@ public sealed class DemoInvestPanel : BaseGmManage
             Log.Error("the tuning market cannot start: " + e.Message);
             return;
         }
-        demopanel = Node.Find("StockPanel")?.GetComponent<Demopanel>();
-        infopanel = Node.Find("StockInfoPanel")?.GetComponent<DemoInfoPanel>();
+        demopanel = Node.Require<Demopanel>("StockPanel");
+        infopanel = Node.Require<DemoInfoPanel>("StockInfoPanel");
         demopanel?.Init();
         infopanel?.Init();
         buttons = Node.Find("Buttons");
-        chart = Node.Find("Buttons/BtnStock/LineChart")?.GetComponent<LineChart>();
-        zhishu = Node.Find("Buttons/BtnStock/info/zhishu")?.GetComponent<Label>();
-        allnum = Node.Find("Buttons/BtnStock/info/allnum")?.GetComponent<Label>();
-        status = Node.Find("Head/status")?.GetComponent<Label>();
-        dapan = Node.Find("Buttons/dapan")?.GetComponent<InputField>();
-        stock = Node.Find("Buttons/stock")?.GetComponent<InputField>();
+        chart = Node.Require<LineChart>("Buttons/BtnStock/LineChart");
+        zhishu = Node.Require<Label>("Buttons/BtnStock/info/zhishu");
+        allnum = Node.Require<Label>("Buttons/BtnStock/info/allnum");
+        status = Node.Require<Label>("Head/status");
+        dapan = Node.Require<InputField>("Buttons/dapan");
+        stock = Node.Require<InputField>("Buttons/stock");
         Bind("Buttons/BtnStock", () =>
         {
             buttons?.SetActive(false);
@@ -138,7 +138,7 @@ public sealed class DemoInvestPanel : BaseGmManage
 
         if (chart != null) chart.SetLine(0, Array.Empty<ChartPoint>());
         SetButtonPanel(true);
-        popup = Node.Find("StockDemoPanel")?.GetComponent<StockDemoPanel>();
+        popup = Node.Require<StockDemoPanel>("StockDemoPanel");
         popup?.Init();
         RefreshView();
         market._investPanel = this;
@@ -268,11 +268,11 @@ public sealed class StockDemoPanel : PopupUIbase
         base.Init();
         AddObject(this);
         screen = Node.Parent?.GetComponent<DemoInvestPanel>();
-        btnBack = Node.Find("back")?.GetComponent<ButtonExtend>();
-        btnok = Node.Find("ok")?.GetComponent<ButtonExtend>();
-        year = Node.Find("bg/panel/year")?.GetComponent<InputField>();
-        month = Node.Find("bg/panel/month")?.GetComponent<InputField>();
-        day = Node.Find("bg/panel/day")?.GetComponent<InputField>();
+        btnBack = Node.Require<ButtonExtend>("back");
+        btnok = Node.Require<ButtonExtend>("ok");
+        year = Node.Require<InputField>("bg/panel/year");
+        month = Node.Require<InputField>("bg/panel/month");
+        day = Node.Require<InputField>("bg/panel/day");
         btnBack?.onClick_AddListener(HideView);
         OnClickMaskCallback(HideView);
         btnok?.onClick_AddListener(() =>

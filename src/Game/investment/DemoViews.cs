@@ -20,8 +20,8 @@ public sealed class Demopanel : BaseGmManage
     {
         if (stockList != null) return;
         stockList = Node.Find("StockList");
-        indexNum = Node.Find("StockList/Head/indexNum")?.GetComponent<Label>();
-        ratio = Node.Find("StockList/Head/ratio")?.GetComponent<Label>();
+        indexNum = Node.Require<Label>("StockList/Head/indexNum");
+        ratio = Node.Require<Label>("StockList/Head/ratio");
         up = Node.Find("StockList/Head/up");
         down = Node.Find("StockList/Head/down");
         screen = Node.Parent?.GetComponent<DemoInvestPanel>();
@@ -108,11 +108,11 @@ public sealed class DemoInfoPanel : BaseGmManage
         if (_ready) return;
         _ready = true;
         screen = Node.Parent?.GetComponent<DemoInvestPanel>();
-        chart = Node.Find("LineChart")?.GetComponent<LineChart>();
+        chart = Node.Require<LineChart>("LineChart");
         dataitem = Node.Find("LineChart/dataitem");
         if (dataitem?.GetComponentInChildren<Label>(true) is { } l) _labelColor = l.Color;
         dataitem?.SetActive(false);
-        if (Node.Find("back")?.GetComponent<ButtonExtend>() is { } back)
+        if (Node.Require<ButtonExtend>("back") is { } back)
             back.onClick_AddListener(() =>
             {
                 screen?.demopanel?.InitView();

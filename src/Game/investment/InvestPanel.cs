@@ -57,7 +57,7 @@ public sealed class InvestPanel : BaseGmManage, IInvestHub, ICollectionView, IRa
         btnStoreroom = Feature("BtnStoreroom");
         btnRobotTech = Feature("BtnRobotTech");
         BtnTrade = Feature("BtnTrade");
-        linePanel = btnStock?.Node.Find("LineChart")?.GetComponent<LineChart>();
+        linePanel = btnStock?.Node.Require<LineChart>("LineChart");
         if (linePanel != null)
         {
             StockChart.PlaceGuides(linePanel);
@@ -65,7 +65,7 @@ public sealed class InvestPanel : BaseGmManage, IInvestHub, ICollectionView, IRa
             linePanel.ShowUnitLabels = true;
         }
 
-        stockPanel = Node.Find("StockPanel")?.GetComponent<StockPanel>();
+        stockPanel = Node.Require<StockPanel>("StockPanel");
         stockPanel?.Init();
         auctionScreen = ChildScreen<AuctionPanel>("AuctionPanel");
         robotManage = ChildScreen<RobotRacePanel>("RobotRacePanel");

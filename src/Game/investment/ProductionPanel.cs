@@ -18,7 +18,7 @@ public sealed class ProductionPanel : PopupUIbase
         base.Init();
         AddObject(this);
         items = Node.Find("panel/Scroll View/Viewport/Content");
-        btnBack = Node.Find("back")?.GetComponent<ButtonExtend>();
+        btnBack = Node.Require<ButtonExtend>("back");
         data = new XmlData(ConfigName.Production);
         btnBack?.onClick_AddListener(HideView);
         OnClickMaskCallback(HideView);

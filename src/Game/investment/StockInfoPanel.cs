@@ -39,7 +39,7 @@ public sealed class StockInfoPanel : PopupUIbase
         _ready = true;
         base.Init();
         AddObject(this);
-        linePanel = Node.Find("LineChart")?.GetComponent<LineChart>();
+        linePanel = Node.Require<LineChart>("LineChart");
         labName = LabelAt("name");
         labHave = LabelAt("info/have");
         labNow = LabelAt("info/Now");

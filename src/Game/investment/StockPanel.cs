@@ -45,7 +45,7 @@ public sealed class StockPanel : BaseGmManage
         labRatio = LabelAt("StockList/Head/ratio");
         imgUp = Node.Find("StockList/Head/up");
         imgDown = Node.Find("StockList/Head/down");
-        btnInfoBack = Node.Find("Bottom/Back")?.GetComponent<ButtonExtend>();
+        btnInfoBack = Node.Require<ButtonExtend>("Bottom/Back");
         btnInfoBack?.onClick_AddListener(() =>
         {
             InvestLinks.StockDetail?.HideView();
@@ -53,7 +53,7 @@ public sealed class StockPanel : BaseGmManage
             Node.Find("Bottom")?.SetActive(false);
             _hubBottom?.SetActive(true);
         });
-        Node.Find("StockList/Head/btnhelp")?.GetComponent<ButtonExtend>()?.onClick_AddListener(() => InvestLinks.Describe("uiStockPanelHelp"));
+        Node.Require<ButtonExtend>("StockList/Head/btnhelp").onClick_AddListener(() => InvestLinks.Describe("uiStockPanelHelp"));
     }
 
     private Label? LabelAt(string path) => Node.Find(path)?.GetComponent<Label>();

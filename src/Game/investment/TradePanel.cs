@@ -153,9 +153,9 @@ public sealed class TradeItem : BaseGmManage
         itemnametip = LabelAt("Datas/Item/value");
         numtip = LabelAt("Datas/Number/value");
         price = LabelAt("Datas/Price/value");
-        icon = Node.Find("Icon")?.GetComponent<Image>();
+        icon = Node.Require<Image>("Icon");
         itemdata ??= new XmlData(ConfigName.Item);
-        Node.Find("TradeBtn")?.GetComponent<ButtonExtend>()?.onClick_AddListener(BeginTrade);
+        Node.Require<ButtonExtend>("TradeBtn").onClick_AddListener(BeginTrade);
     }
 
     private Label? LabelAt(string path) => Node.Find(path)?.GetComponent<Label>();

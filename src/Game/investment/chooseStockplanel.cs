@@ -41,8 +41,8 @@ public sealed class chooseStockplanel : PopupUIbase, IStockCardUse
         player ??= InvestLinks.Player;
         prefab = Node.Find("Scroll View/Viewport/Content/item");
         prefab?.SetActive(false);
-        btnCreat = Node.Find("btnCreate")?.GetComponent<ButtonExtend>();
-        btnCancel = Node.Find("btnCancel")?.GetComponent<ButtonExtend>();
+        btnCreat = Node.Require<ButtonExtend>("btnCreate");
+        btnCancel = Node.Require<ButtonExtend>("btnCancel");
         btnCancel?.onClick_AddListener(HideView);
         OnClickMaskCallback(HideView);
         btnCreat?.onClick_AddListener(Confirm);

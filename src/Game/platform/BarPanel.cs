@@ -77,7 +77,7 @@ public sealed class BarPanel : BaseGmManage
         btnshare?.Node.SetActive(false);
         btnMusic?.onClick_AddListener(FlipSound);
         LabelSound();
-        toggle = Node.Find("Toggle")?.GetComponent<Toggle>();
+        toggle = Node.Require<Toggle>("Toggle");
         toggle?.OnValueChanged.AddListener(on =>
         {
             if (Player() is { } p) p.setting.AwardAttention = on;
@@ -347,12 +347,12 @@ public sealed class BarMessageItem : BaseGmManage
 
     public override void Init()
     {
-        labtitle = Node.Find("Mtype")?.GetComponent<Label>();
-        labinfo = Node.Find("Accuracy")?.GetComponent<Label>();
-        labcont = Node.Find("Desc")?.GetComponent<Label>();
-        btnbuy = Node.Find("Button")?.GetComponent<ButtonExtend>();
-        labBtn = Node.Find("Button/Text")?.GetComponent<Label>();
-        imgIcon = Node.Find("Image")?.GetComponent<Image>();
+        labtitle = Node.Require<Label>("Mtype");
+        labinfo = Node.Require<Label>("Accuracy");
+        labcont = Node.Require<Label>("Desc");
+        btnbuy = Node.Require<ButtonExtend>("Button");
+        labBtn = Node.Require<Label>("Button/Text");
+        imgIcon = Node.Require<Image>("Image");
     }
 
     public void InitShow(Sprite? icon, string title, string info, string labcont, string? btn, Action? OnClick)

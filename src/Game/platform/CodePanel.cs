@@ -27,15 +27,15 @@ public sealed class CodePanel : PopupUIbase
     {
         base.Init();
         AddObject(this);
-        btnBack = Node.Find("back")?.GetComponent<ButtonExtend>();
-        inputCode = Node.Find("Code")?.GetComponent<InputField>();
+        btnBack = Node.Require<ButtonExtend>("back");
+        inputCode = Node.Require<InputField>("Code");
         if (btnBack == null || inputCode == null) Log.Error("CodePanel lacks its button back or its field Code");
         if (inputCode != null) inputCode.CharacterLimit = MaxCodeLength;
         btnBack?.onClick_AddListener(Submit);
         AndroidSDK.GetSinagle().OnExchangeGift = Redeem;
         Node.SetActive(false);
         OnClickMaskCallback(HideView);
-        if (Node.Find("backBtn")?.GetComponent<ButtonExtend>() is { } close) close.OnClick.AddListener(HideView);
+        if (Node.Require<ButtonExtend>("backBtn") is { } close) close.OnClick.AddListener(HideView);
         else Log.Error("CodePanel has no button backBtn");
     }
 
@@ -93,7 +93,7 @@ public sealed class DonationPanel : PopupUIbase
     {
         base.Init();
         AddObject(this);
-        btnOk = Node.Find("BG/btnOk")?.GetComponent<ButtonExtend>();
+        btnOk = Node.Require<ButtonExtend>("BG/btnOk");
         if (btnOk == null) Log.Error("DonationPanel has no button BG/btnOk");
         btnOk?.onClick_AddListener(() =>
         {

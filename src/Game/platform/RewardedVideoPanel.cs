@@ -44,15 +44,15 @@ public sealed class RewardedVideoPanel : BaseGmManage, IBackLayer
 
     public override void Init()
     {
-        _countdown = Node.Find("Card/Countdown/Text")?.GetComponent<Label>();
-        _caption = Node.Find("Card/Screen/Caption")?.GetComponent<Label>();
-        _hint = Node.Find("Card/Hint")?.GetComponent<Label>();
-        _fill = Node.Find("Card/Progress/Fill")?.GetComponent<Image>();
+        _countdown = Node.Require<Label>("Card/Countdown/Text");
+        _caption = Node.Require<Label>("Card/Screen/Caption");
+        _hint = Node.Require<Label>("Card/Hint");
+        _fill = Node.Require<Image>("Card/Progress/Fill");
         _claim = Node.Find("Card/Claim");
         _play = Node.Find("Card/Screen/Play");
         _glows = new[] { Node.Find("Card/Screen/Glow1"), Node.Find("Card/Screen/Glow2"), Node.Find("Card/Screen/Glow3") };
         _glowHome = _glows.Select(g => g?.AnchoredPosition ?? Vector2.Zero).ToArray();
-        Node.Find("Card/Close")?.GetComponent<ButtonExtend>()?.onClick_AddListener(() => Close(Finished));
+        Node.Require<ButtonExtend>("Card/Close").onClick_AddListener(() => Close(Finished));
         _claimButton = _claim?.GetComponent<ButtonExtend>();
         _claimImage = _claim?.GetComponent<Image>();
         _claimText = _claim?.Find("Text")?.GetComponent<Label>();

@@ -41,14 +41,14 @@ public sealed class HintPanel : PopupUIbase
         ShowStack = new Stack<ShowContect>();
         AddObject(this);
         _bg = Node.Find("BG");
-        textHard = Node.Find("BG/Hand")?.GetComponent<Label>();
-        textContect = Node.Find("BG/contect")?.GetComponent<Label>();
+        textHard = Node.Require<Label>("BG/Hand");
+        textContect = Node.Require<Label>("BG/contect");
         var buttons = Node.Find("BG/Buttons");
         btnPrefab = buttons != null && buttons.ChildCount > 0 ? buttons.GetChild(0).GetComponent<ButtonExtend>() : null;
         btnPrefab?.Node.SetActive(false);
         _lightPrefab = buttons?.Find("ButtonLight")?.GetComponent<ButtonExtend>();
         _lightPrefab?.Node.SetActive(false);
-        imgMessage = Node.Find("BG/icon")?.GetComponent<Image>();
+        imgMessage = Node.Require<Image>("BG/icon");
         // The popup root makes its dialog before the tables are loaded: the help texts are then read on first use.
         if (XmlLoad.XmlDic.ContainsKey(ConfigName.Describe)) DesConfig = new XmlData(ConfigName.Describe);
         Node.SetActive(false);

@@ -93,8 +93,8 @@ public sealed class HomeFrame : BaseGmManage, IHeadUpDisplay
         btnbar = ButtonAt("Buttons/btnBar");
         btnInvestPanel = ButtonAt("Buttons/btnInvest");
         btnShare = ButtonAt("btnShare");
-        rolllabel = Node.Find("RollLabel")?.GetComponent<RollLabel>();
-        imgLine = Node.Find("RollLabel/progress")?.GetComponent<Image>();
+        rolllabel = Node.Require<RollLabel>("RollLabel");
+        imgLine = Node.Require<Image>("RollLabel/progress");
         _navBar = btnbar?.Node.Parent;
         _line = Node.Find("line");
 

@@ -25,11 +25,11 @@ public sealed class MessagePanel : PopupUIbase
         var template = Node.Find("Scroll View/Viewport/Content/Text");
         if (template != null) itemManage = new ItemManage(template);
         else Log.Error("MessagePanel has no row template");
-        _scroll = Node.Find("Scroll View")?.GetComponent<ScrollView>();
+        _scroll = Node.Require<ScrollView>("Scroll View");
         _content = Node.Find("Scroll View/Viewport/Content");
         _empty = Node.Find("BG/Empty");
         OnClickMaskCallback(HideView);
-        if (Node.Find("BG/Head/backBtn")?.GetComponent<ButtonExtend>() is { } back) back.OnClick.AddListener(HideView);
+        if (Node.Require<ButtonExtend>("BG/Head/backBtn") is { } back) back.OnClick.AddListener(HideView);
         else Log.Error("MessagePanel has no back button");
         base.Init();
     }

@@ -40,13 +40,13 @@ public sealed class StartScene : BaseGmManage
 
     public override void Init()
     {
-        vision = Node.Find("vision")?.GetComponent<Label>();
+        vision = Node.Require<Label>("vision");
         Btns = Node.Find("Btns");
-        btnStart = Node.Find("Btns/btnStart")?.GetComponent<ButtonExtend>();
-        btnContinue = Node.Find("Btns/btnContinue")?.GetComponent<ButtonExtend>();
-        btnhelp = Node.Find("Btns/btnhelp")?.GetComponent<ButtonExtend>();
+        btnStart = Node.Require<ButtonExtend>("Btns/btnStart");
+        btnContinue = Node.Require<ButtonExtend>("Btns/btnContinue");
+        btnhelp = Node.Require<ButtonExtend>("Btns/btnhelp");
         btnshare = Node.Find("Btns/btnshare");
-        Age = Node.Find("Age")?.GetComponent<ButtonExtend>();
+        Age = Node.Require<ButtonExtend>("Age");
         btnLogin = Node.Find("btnLogin");
         Difficulty = Node.Find("Difficulty");
         btneasy = Difficulty?.FindDeep("btneasy")?.GetComponent<ButtonExtend>();
@@ -54,7 +54,7 @@ public sealed class StartScene : BaseGmManage
         btnhard = Difficulty?.FindDeep("btnhard")?.GetComponent<ButtonExtend>();
 
         if (vision != null) vision.Text = VersionPrefix + Unit.showvision;
-        savePlace = Node.Find("savePlace")?.GetComponent<Label>();
+        savePlace = Node.Require<Label>("savePlace");
         if (savePlace != null)
         {
             bool unusual = DataFolders.Writable.Notice != null;

@@ -10,7 +10,7 @@ public sealed class StopPanel : PopupUIbase
     public override void Init()
     {
         AddObject(this);
-        btnNext = Node.Find("BG/Next")?.GetComponent<ButtonExtend>();
+        btnNext = Node.Require<ButtonExtend>("BG/Next");
         if (btnNext == null) Log.Error("StopPanel has no button BG/Next");
         btnNext?.onClick_AddListener(Resume);
         base.Init();

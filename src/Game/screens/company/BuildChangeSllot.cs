@@ -37,13 +37,13 @@ public sealed class BuildChangeSllot : PopupUIbase
         _ready = true;
         play = CompanyLinks.Player;
         base.Init();
-        if (Node.Find("Scroll View/Viewport/Content/item")?.GetComponent<BuildChangeSllotItem>() is { } template)
+        if (Node.Require<BuildChangeSllotItem>("Scroll View/Viewport/Content/item") is { } template)
             item = new ItemManage<BuildChangeSllotItem>(template);
         else Log.Error("BuildChangeSllot has no row template");
         xmldata = new XmlData(ConfigName.Company);
-        title = Node.Find("Text")?.GetComponent<Label>();
-        btnOk = Node.Find("Ok")?.GetComponent<ButtonExtend>();
-        btnCancel = Node.Find("Cancel")?.GetComponent<ButtonExtend>();
+        title = Node.Require<Label>("Text");
+        btnOk = Node.Require<ButtonExtend>("Ok");
+        btnCancel = Node.Require<ButtonExtend>("Cancel");
         if (btnCancel != null) _cancelPos = btnCancel.Node.AnchoredPosition;
         OnClickMaskCallback(HideView);
         btnCancel?.onClick_AddListener(HideView);
@@ -162,7 +162,7 @@ public sealed class BuildChangeSllotItem : BaseGmManage
     public override void Init()
     {
         bg = Node.Find("bg");
-        labText = Node.Find("Text")?.GetComponent<Label>();
+        labText = Node.Require<Label>("Text");
         btnSelect = Node.GetComponent<ButtonExtend>();
     }
 

@@ -39,16 +39,16 @@ public sealed class BuildPanel : PopupUIbase
         if (_ready) return;
         _ready = true;
         base.Init();
-        togAttention = Node.Find("refreshPanel/Toggle")?.GetComponent<Toggle>();
+        togAttention = Node.Require<Toggle>("refreshPanel/Toggle");
         togAttention?.OnValueChanged.AddListener(on =>
         {
             if (Player?.setting is { } s) s.BuildAttention = on;
         });
-        labDes = Node.Find("dec")?.GetComponent<Label>();
-        if (Node.Find("Scroll View/Viewport/Content/BuildItem")?.GetComponent<BuildItem>() is { } template)
+        labDes = Node.Require<Label>("dec");
+        if (Node.Require<BuildItem>("Scroll View/Viewport/Content/BuildItem") is { } template)
             buildItem = new ItemManage<BuildItem>(template);
         else Log.Error("BuildPanel has no row template");
-        btnRefesh = Node.Find("refreshPanel/Button")?.GetComponent<ButtonExtend>();
+        btnRefesh = Node.Require<ButtonExtend>("refreshPanel/Button");
         OnClickMaskCallback(HideView);
         btnRefesh?.onClick_AddListener(AskRefresh);
         Button("GameObject/backBtn")?.onClick_AddListener(HideView);
@@ -67,7 +67,7 @@ public sealed class BuildPanel : PopupUIbase
             ScrollToTop();
         });
         Button("buttons/extendBtn")?.onClick_AddListener(UseLicence);
-        sllotPanel = Node.Find("BuildChangeSllot")?.GetComponent<BuildChangeSllot>();
+        sllotPanel = Node.Require<BuildChangeSllot>("BuildChangeSllot");
         sllotPanel?.Init();
         RefreshButtons();
     }
@@ -261,13 +261,13 @@ public sealed class BuildItem : BaseGmManage
 
     public override void Init()
     {
-        btnMove = Node.Find("Move")?.GetComponent<ButtonExtend>();
-        labroomNum = Node.Find("roomNum")?.GetComponent<Label>();
-        labaddress = Node.Find("address")?.GetComponent<Label>();
-        labprice = Node.Find("price")?.GetComponent<Label>();
-        labmaintenance = Node.Find("maintenance")?.GetComponent<Label>();
-        imgIcon = Node.Find("Image")?.GetComponent<Image>();
-        btnClick = Node.Find("Button")?.GetComponent<ButtonExtend>();
+        btnMove = Node.Require<ButtonExtend>("Move");
+        labroomNum = Node.Require<Label>("roomNum");
+        labaddress = Node.Require<Label>("address");
+        labprice = Node.Require<Label>("price");
+        labmaintenance = Node.Require<Label>("maintenance");
+        imgIcon = Node.Require<Image>("Image");
+        btnClick = Node.Require<ButtonExtend>("Button");
     }
 
     /// <summary>Half the distance between the sell and the move button of a sell row.</summary>

@@ -41,11 +41,11 @@ public sealed class BuyRawItem : BaseGmManage
     public override void Init()
     {
         _name = L("root/Name");
-        _icon = Node.Find("root/Image")?.GetComponent<Image>();
+        _icon = Node.Require<Image>("root/Image");
         _money = L("root/Money");
         _num = L("root/labNum");
         _total = L("root/Totla");
-        _slider = Node.Find("root/Scrollbar")?.GetComponent<ScrollBarExtend>();
+        _slider = Node.Require<ScrollBarExtend>("root/Scrollbar");
         _auto = Node.Find("auto");
         play = CompanyLinks.Player;
         Stepper("root/add1", "+" + numofOne, numofOne);

@@ -43,12 +43,12 @@ public sealed class BuyRawPanel : PopupUIbase
         _content = Node.Find(ContentPath);
         _template = Node.Find(ContentPath + "/BuyRawItem")?.GetComponent<BuyRawItem>();
         _template?.Node.SetActive(false);
-        _sum = Node.Find("Sum")?.GetComponent<Label>();
+        _sum = Node.Require<Label>("Sum");
         itemList.Clear();
         itemNum.Clear();
-        btnCancel = Node.Find("btnCancel")?.GetComponent<ButtonExtend>();
+        btnCancel = Node.Require<ButtonExtend>("btnCancel");
         btnCancel?.onClick_AddListener(HideView);
-        btnBuy = Node.Find("btnbuy")?.GetComponent<ButtonExtend>();
+        btnBuy = Node.Require<ButtonExtend>("btnbuy");
         btnBuy?.onClick_AddListener(Confirm);
         OnClickMaskCallback(HideView);
         OnShowViewCallback(GuideStep);

@@ -42,14 +42,14 @@ public sealed class CommpanyList : BaseGmManage, ICompanyListScreen
         if (prefabCommpany == null) Log.Error("CommpanyList has no row template");
         prefabCommpany?.SetActive(false);
 
-        buildPanel = Node.Find("BuildPanel")?.GetComponent<BuildPanel>();
+        buildPanel = Node.Require<BuildPanel>("BuildPanel");
         buildPanel?.Init();
-        managerPanel = Node.Find("ManagerPanel")?.GetComponent<ManagerPanel>();
+        managerPanel = Node.Require<ManagerPanel>("ManagerPanel");
         managerPanel?.Init();
-        buyRawPanel = Node.Find("BuyRawPanel")?.GetComponent<BuyRawPanel>();
+        buyRawPanel = Node.Require<BuyRawPanel>("BuyRawPanel");
         buyRawPanel?.Init();
         if (buyRawPanel != null) buyRawPanel.RefreshIndustryInfo = RefreshList;
-        scienceAndTechnologyPanel = Node.Find("ScienceAndTechnologyPanel")?.GetComponent<ScienceAndTechnologyPanel>();
+        scienceAndTechnologyPanel = Node.Require<ScienceAndTechnologyPanel>("ScienceAndTechnologyPanel");
         scienceAndTechnologyPanel?.Init();
 
         Bind("helpBtn", () => CompanyLinks.Hint?.ShowDescribeHint("comListPanel", null, null));

@@ -34,7 +34,7 @@ public sealed class CompanyDetailsPanel : BaseGmManage
 
     private void InitUI()
     {
-        btnback = Node.Find("Buttons/btnBack")?.GetComponent<ButtonExtend>();
+        btnback = Node.Require<ButtonExtend>("Buttons/btnBack");
         content = Node.Find("CompanyInfos/Viewport/Content");
         detailinfo = Node.Find("CompanyInfos/Viewport/Content/CompanyIncomeDetailInfo");
         if (detailinfo == null) Log.Error("CompanyDetailsPanel has no block template");

@@ -30,11 +30,11 @@ public sealed class CooperPanel : PopupUIbase
         if (_ready) return;
         _ready = true;
         base.Init();
-        btnRefesh = Node.Find("root/refreshPanel/Button")?.GetComponent<ButtonExtend>();
-        if (Node.Find("root/Cooper/Viewport/Content/CooperItem")?.GetComponent<CooperItem>() is { } template)
+        btnRefesh = Node.Require<ButtonExtend>("root/refreshPanel/Button");
+        if (Node.Require<CooperItem>("root/Cooper/Viewport/Content/CooperItem") is { } template)
             itemlist = new ItemManage<CooperItem>(template);
         else Log.Error("CooperPanel has no row template");
-        togAttention = Node.Find("root/refreshPanel/Toggle")?.GetComponent<Toggle>();
+        togAttention = Node.Require<Toggle>("root/refreshPanel/Toggle");
         config = new XmlData(ConfigName.Stocktech);
         itemConfig = new XmlData(ConfigName.Item);
         btnRefesh?.onClick_AddListener(AskRefresh);
@@ -43,8 +43,8 @@ public sealed class CooperPanel : PopupUIbase
             if (Player?.setting is { } s) s.CooperationAttention = on;
         });
         OnClickMaskCallback(HideView);
-        Node.Find("backBtn")?.GetComponent<ButtonExtend>()?.onClick_AddListener(HideView);
-        Node.Find("helpBtn")?.GetComponent<ButtonExtend>()?.onClick_AddListener(
+        Node.Require<ButtonExtend>("backBtn").onClick_AddListener(HideView);
+        Node.Require<ButtonExtend>("helpBtn").onClick_AddListener(
             () => CompanyLinks.Hint?.ShowDescribeHint("cooperPanel", null, null));
     }
 
@@ -196,11 +196,11 @@ public sealed class CooperItem : BaseGmManage
 
     public override void Init()
     {
-        icon = Node.Find("Image")?.GetComponent<Image>();
-        labName = Node.Find("name")?.GetComponent<Label>();
-        labInfo = Node.Find("info")?.GetComponent<Label>();
-        labNeedCharm = Node.Find("needCharm")?.GetComponent<Label>();
-        btnCooper = Node.Find("Button")?.GetComponent<ButtonExtend>();
+        icon = Node.Require<Image>("Image");
+        labName = Node.Require<Label>("name");
+        labInfo = Node.Require<Label>("info");
+        labNeedCharm = Node.Require<Label>("needCharm");
+        btnCooper = Node.Require<ButtonExtend>("Button");
     }
 
     public void InitView(Sprite? icon, string comName, string info, string needmoney, string maintenence, string needCharm,

@@ -42,8 +42,8 @@ public sealed class CreateComInOrOutPanel : PopupUIbase, ICompanyPicker
         AddObject(this);
         prefabCommpany = Node.Find("Scroll View/Viewport/Content/item");
         prefabCommpany?.SetActive(false);
-        btnCreat = Node.Find("btnCreate")?.GetComponent<ButtonExtend>();
-        btnCancel = Node.Find("btnCancel")?.GetComponent<ButtonExtend>();
+        btnCreat = Node.Require<ButtonExtend>("btnCreate");
+        btnCancel = Node.Require<ButtonExtend>("btnCancel");
         btnCancel?.onClick_AddListener(Cancel);
         OnClickMaskCallback(Cancel);
         btnCreat?.onClick_AddListener(Confirm);

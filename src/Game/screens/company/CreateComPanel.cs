@@ -35,8 +35,8 @@ public sealed class CreateComPanel : PopupUIbase
         var template = Node.Find("Scroll View/Viewport/Content/item");
         if (template != null) prefabItem = new ItemManage(template);
         else Log.Error("CreateComPanel has no row template");
-        btnCreat = Node.Find("btnCreate")?.GetComponent<ButtonExtend>();
-        btnCancel = Node.Find("btnCancel")?.GetComponent<ButtonExtend>();
+        btnCreat = Node.Require<ButtonExtend>("btnCreate");
+        btnCancel = Node.Require<ButtonExtend>("btnCancel");
         btnCancel?.onClick_AddListener(HideView);
         OnClickMaskCallback(HideView);
         config = new XmlData(ConfigName.Company);

@@ -84,7 +84,7 @@ public sealed class IndustryInfo : BaseGmManage, ICompanyScreen
         _comTitle = LabelAt("Com/title");
         _comInfo = LabelAt("Com/info");
         _staffText = LabelAt("Com/Staffs/staff");
-        _comIcon = Node.Find("Com/icon")?.GetComponent<Image>();
+        _comIcon = Node.Require<Image>("Com/icon");
         _capacityText = LabelAt(ContentPath + "/Buy/head/capacityText");
         _foldBtn = Node.Find(ContentPath + "/Buy/foldBtn");
         auto_info = Node.Find(ContentPath + "/Buy/info/Text");

@@ -60,7 +60,7 @@ public sealed class IndustryStaffsItem : LineCard
         _capacity = L("productPanel/productionCapacityText");
         _cost = L("productPanel/costText");
         _state = L("productPanel/stateText");
-        _fill = Node.Find("productPanel/progress/progress")?.GetComponent<Image>();
+        _fill = Node.Require<Image>("productPanel/progress/progress");
         _barTexts = new[] { L("productPanel/progress/Text"), L("productPanel/progress/progress/Text") }
             .Where(l => l != null).Select(l => l!).ToArray();
         labelinfo = LineCardRules.StatusLabels();

@@ -36,8 +36,8 @@ public abstract class LineCard : BaseGmManage
         panel = Node.Find(panelName);
         closePanel = Node.Find("closePanel");
         icon = Node.Find(panelName + "/icon")?.GetComponent<Image>();
-        closeFill = Node.Find("closePanel/progress/progress")?.GetComponent<Image>();
-        closeIcon = Node.Find("closePanel/icon")?.GetComponent<Image>();
+        closeFill = Node.Require<Image>("closePanel/progress/progress");
+        closeIcon = Node.Require<Image>("closePanel/icon");
         closeNum = L("closePanel/numText");
         closeCost = L("closePanel/costText");
         closeMaintenance = L("closePanel/maintenanceText");

@@ -232,9 +232,9 @@ public sealed class ChangeProductItem : BaseGmManage
     public override void Init()
     {
         blackBG = Node.Find("Image");
-        title = Node.Find("title")?.GetComponent<Label>();
-        numText = Node.Find("numText")?.GetComponent<Label>();
-        icon = Node.Find("icon")?.GetComponent<Image>();
+        title = Node.Require<Label>("title");
+        numText = Node.Require<Label>("numText");
+        icon = Node.Require<Image>("icon");
         btnBG = Node.GetComponent<ButtonExtend>();
         btnBG?.onClick_AddListener(() => OnClick(true));
     }

@@ -48,9 +48,9 @@ public sealed class ManageStaffPanel : PopupUIbase
         btnMinus1 = Stepper("Minus1", () => -numofOne);
         btnAdd1 = Stepper("Add1", () => numofOne);
         btnAdd10 = Stepper("Add10", () => numofTen);
-        btnCancel = Node.Find("Cancel")?.GetComponent<ButtonExtend>();
+        btnCancel = Node.Require<ButtonExtend>("Cancel");
         btnCancel?.onClick_AddListener(HideView);
-        btnOk = Node.Find("OK")?.GetComponent<ButtonExtend>();
+        btnOk = Node.Require<ButtonExtend>("OK");
         btnOk?.onClick_AddListener(() =>
         {
             OnConfirm?.Invoke();

@@ -36,11 +36,11 @@ public sealed class ManagerPanel : PopupUIbase
         refreshMoney = values.ContainsKey(ConfigField.DefaultValue.talent_refresh)
             ? MyConvert.StringToInt(values[ConfigField.DefaultValue.talent_refresh].GetValueOrDefault(ConfigField.DefaultValue.ValueColumn))
             : 0;
-        togAttention = Node.Find("root/refreshPanel/Toggle")?.GetComponent<Toggle>();
-        Btnrefresh = Node.Find("root/refreshPanel/refresh")?.GetComponent<ButtonExtend>();
-        labTitle = Node.Find("root/refreshPanel/Text")?.GetComponent<Label>();
-        btnBack = Node.Find("backBtn")?.GetComponent<ButtonExtend>();
-        if (Node.Find("root/Scroll View/Viewport/Content/ManagerPanel")?.GetComponent<ManagerItemPanel>() is { } template)
+        togAttention = Node.Require<Toggle>("root/refreshPanel/Toggle");
+        Btnrefresh = Node.Require<ButtonExtend>("root/refreshPanel/refresh");
+        labTitle = Node.Require<Label>("root/refreshPanel/Text");
+        btnBack = Node.Require<ButtonExtend>("backBtn");
+        if (Node.Require<ManagerItemPanel>("root/Scroll View/Viewport/Content/ManagerPanel") is { } template)
             auctionItem = new ItemManage<ManagerItemPanel>(template);
         else Log.Error("ManagerPanel has no row template");
         Btnrefresh?.onClick_AddListener(AskRefresh);
@@ -49,9 +49,9 @@ public sealed class ManagerPanel : PopupUIbase
         {
             if (Player?.setting is { } s) s.ManagerAttention = on;
         });
-        Node.Find("helpBtn")?.GetComponent<ButtonExtend>()?.onClick_AddListener(
+        Node.Require<ButtonExtend>("helpBtn").onClick_AddListener(
             () => CompanyLinks.Hint?.ShowDescribeHint("managerPanel", null, null));
-        Node.Find("root/curManager/Button")?.GetComponent<ButtonExtend>()?.onClick_AddListener(AskDismissal);
+        Node.Require<ButtonExtend>("root/curManager/Button").onClick_AddListener(AskDismissal);
     }
 
     private PlayerInfo? Player => play ??= CompanyLinks.Player;
@@ -217,11 +217,11 @@ public sealed class ManagerItemPanel : BaseGmManage
 
     public override void Init()
     {
-        labname = Node.Find("name")?.GetComponent<Label>();
-        labpower = Node.Find("power")?.GetComponent<Label>();
-        lablike = Node.Find("like")?.GetComponent<Label>();
-        imgIcon = Node.Find("Image")?.GetComponent<Image>();
-        btnClick = Node.Find("Button")?.GetComponent<ButtonExtend>();
+        labname = Node.Require<Label>("name");
+        labpower = Node.Require<Label>("power");
+        lablike = Node.Require<Label>("like");
+        imgIcon = Node.Require<Image>("Image");
+        btnClick = Node.Require<ButtonExtend>("Button");
         if (btnClick != null && btnClick.Node.ChildCount > 0 && btnClick.Node.GetChild(0).GetComponent<Label>() is { } label)
             label.Text = "邀请";
     }

@@ -20,13 +20,13 @@ public sealed class RawItem : BaseGmManage
 
     public override void Init()
     {
-        name = Node.Find("name")?.GetComponent<Label>();
-        num = Node.Find("num")?.GetComponent<Label>();
-        price = Node.Find("price")?.GetComponent<Label>();
-        trend = Node.Find("trend")?.GetComponent<Label>();
-        addtion = Node.Find("addtion")?.GetComponent<Label>();
-        icon = Node.Find("icon")?.GetComponent<Image>();
-        btnBuy = Node.Find("Button")?.GetComponent<ButtonExtend>();
+        name = Node.Require<Label>("name");
+        num = Node.Require<Label>("num");
+        price = Node.Require<Label>("price");
+        trend = Node.Require<Label>("trend");
+        addtion = Node.Require<Label>("addtion");
+        icon = Node.Require<Image>("icon");
+        btnBuy = Node.Require<ButtonExtend>("Button");
         btnBuy?.Node.SetActive(false);
         // The template stays the header band; the rows made from it sit on the card with a thin rule below.
         if (Node.GetComponent<Image>() is { } band) band.Color = Color.Clear;
