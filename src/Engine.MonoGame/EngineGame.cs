@@ -175,6 +175,7 @@ public sealed class EngineGame : XnaGame
             LayoutRoot = _options.LayoutRoot,
         });
         _host.CanvasCapture = _renderer;
+        _host.RehearsePictures = PictureAtlas.Rehearse;
         _host.App.QuitCalled += () =>
         {
             _exitAllowed = true;

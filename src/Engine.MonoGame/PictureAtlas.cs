@@ -130,8 +130,7 @@ public sealed class PictureAtlas
     {
         try
         {
-            var image = ImageResult.FromMemory(_read(picture.Path), ColorComponents.RedGreenBlueAlpha);
-            return Resample(image.Data, image.Width, image.Height, size);
+            return Decode(_read(picture.Path), size);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
         {
@@ -141,6 +140,35 @@ public sealed class PictureAtlas
         }
     }
 
+    /// <summary>A PNG file's bytes as size x size premultiplied texels.</summary>
+    public static uint[] Decode(byte[] png, int size)
+    {
+        var image = ImageResult.FromMemory(png, ColorComponents.RedGreenBlueAlpha);
+        return Resample(image.Data, image.Width, image.Height, size);
+    }
+
+    /// <summary>
+    /// Decodes and scales these pictures once each, keeping nothing, on the calling thread: the decoder's code is
+    /// compiled, and optimised where it loops, before the first icon is drawn. Unreadable files are passed over
+    /// (drawing reports them).
+    /// </summary>
+    public static void Rehearse(IEnumerable<Picture> pictures)
+    {
+        foreach (var picture in pictures)
+        {
+            try
+            {
+                var png = File.ReadAllBytes(picture.Path);
+                foreach (var size in RehearsedSteps) Decode(png, size);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+            {
+            }
+        }
+    }
+
+    private static readonly int[] RehearsedSteps = { 32, 64 };
+
     /// <summary>
     /// Straight RGBA bytes (w x h) scaled to size x size premultiplied texels: each texel the average of the source
     /// area it covers (pictures are only ever made smaller; a smaller source is stretched the same way).
@@ -148,49 +176,68 @@ public sealed class PictureAtlas
     public static uint[] Resample(byte[] rgba, int w, int h, int size)
     {
         if (w <= 0 || h <= 0 || rgba.Length < w * h * 4) throw new ArgumentException("picture data does not match its size");
-        // Premultiply first, so transparent texels give no colour to their neighbours.
-        var src = new float[w * h * 4];
-        for (var i = 0; i < w * h; i++)
+        // The working rows come from a pool: a picture's floats would otherwise be a large object, each one a full
+        // collection.
+        var pool = System.Buffers.ArrayPool<float>.Shared;
+        var src = pool.Rent(w * h * 4);
+        var rows = pool.Rent(size * h * 4);
+        var both = pool.Rent(size * size * 4);
+        try
         {
-            var a = rgba[i * 4 + 3] / 255f;
-            src[i * 4] = rgba[i * 4] / 255f * a;
-            src[i * 4 + 1] = rgba[i * 4 + 1] / 255f * a;
-            src[i * 4 + 2] = rgba[i * 4 + 2] / 255f * a;
-            src[i * 4 + 3] = a;
+            // Premultiply first, so transparent texels give no colour to their neighbours.
+            for (var i = 0; i < w * h; i++)
+            {
+                var a = rgba[i * 4 + 3] / 255f;
+                src[i * 4] = rgba[i * 4] / 255f * a;
+                src[i * 4 + 1] = rgba[i * 4 + 1] / 255f * a;
+                src[i * 4 + 2] = rgba[i * 4 + 2] / 255f * a;
+                src[i * 4 + 3] = a;
+            }
+            ScaleAxis(src, w, h, size, horizontal: true, rows);    // size x h
+            ScaleAxis(rows, size, h, size, horizontal: false, both); // size x size
+            var texels = new uint[size * size];
+            for (var i = 0; i < texels.Length; i++)
+            {
+                var a = Byte(both[i * 4 + 3]);
+                texels[i] = Math.Min(Byte(both[i * 4]), a) | Math.Min(Byte(both[i * 4 + 1]), a) << 8 | Math.Min(Byte(both[i * 4 + 2]), a) << 16 | a << 24;
+            }
+            return texels;
         }
-        var rows = ScaleAxis(src, w, h, size, horizontal: true);    // size x h
-        var both = ScaleAxis(rows, size, h, size, horizontal: false); // size x size
-        var texels = new uint[size * size];
-        for (var i = 0; i < texels.Length; i++)
+        finally
         {
-            uint B(float v) => (uint)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
-            var a = B(both[i * 4 + 3]);
-            texels[i] = Math.Min(B(both[i * 4]), a) | Math.Min(B(both[i * 4 + 1]), a) << 8 | Math.Min(B(both[i * 4 + 2]), a) << 16 | a << 24;
+            pool.Return(src);
+            pool.Return(rows);
+            pool.Return(both);
         }
-        return texels;
     }
 
-    // Box filter along one axis: output texel k covers source [k * n / size, (k + 1) * n / size).
-    private static float[] ScaleAxis(float[] src, int w, int h, int size, bool horizontal)
+    private static uint Byte(float v) => (uint)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    // Box filter along one axis into dst: output texel k covers source [k * n / size, (k + 1) * n / size).
+    // Texels a source covers nothing of stay as they were in dst (cleared first).
+    private static void ScaleAxis(float[] src, int w, int h, int size, bool horizontal, float[] dst)
     {
         var n = horizontal ? w : h;
         var outW = horizontal ? size : w;
         var outH = horizontal ? h : size;
-        var dst = new float[outW * outH * 4];
+        Array.Clear(dst, 0, outW * outH * 4);
         var ratio = n / (float)size;
+        var lines = horizontal ? h : w;
+        // Along a row the source texels of a line are 4 floats apart, down a column a row apart.
+        var step = horizontal ? 4 : w * 4;
         for (var k = 0; k < size; k++)
         {
             var from = k * ratio;
             var to = from + ratio;
-            var lines = horizontal ? h : w;
+            var first = (int)MathF.Floor(from);
             for (var line = 0; line < lines; line++)
             {
                 float r = 0, g = 0, b = 0, a = 0, weight = 0;
-                for (var i = (int)MathF.Floor(from); i < to && i < n; i++)
+                var s = (horizontal ? line * w + first : first * w + line) * 4;
+                for (var i = first; i < to && i < n; i++, s += step)
                 {
                     var cover = MathF.Min(i + 1, to) - MathF.Max(i, from);
                     if (cover <= 0) continue;
-                    var s = (horizontal ? line * w + i : i * w + line) * 4;
                     r += src[s] * cover;
                     g += src[s + 1] * cover;
                     b += src[s + 2] * cover;
@@ -205,6 +252,5 @@ public sealed class PictureAtlas
                 dst[d + 3] = a / weight;
             }
         }
-        return dst;
     }
 }

@@ -183,7 +183,8 @@ public static class PlayBench
         }
     }
 
-    private sealed record Frame(string Screen, double Ms, double UpdateMs, double DrawMs, long Bytes, bool Opening, long Jitted, double JitMs);
+    private sealed record Frame(string Screen, double Ms, double UpdateMs, double DrawMs, long Bytes, bool Opening, long Jitted, double JitMs,
+        DateTime From, DateTime To, int Collections, int FullCollections);
 
 
     private static int Play(float scale, string? shot)
@@ -194,12 +195,16 @@ public static class PlayBench
         long last = 0;
         long lastBytes = 0;
         long lastJitted = 0;
+        int lastGcs = 0, lastFullGcs = 0;
         var lastJitTime = TimeSpan.Zero;
         double titleMs = 0;
         var dayMarkDone = false;
         DateTime? date = null;
         EngineGame? running = null;
 
+        using var trace = Environment.GetEnvironmentVariable("BENCH_JIT") == "1" ? new JitTrace() : null;
+        var mainThread = JitTrace.CurrentThread();
+        var lastAt = DateTime.UtcNow;
         using var window = new EngineGame(new WindowOptions
         {
             Title = "play bench",
@@ -227,6 +232,9 @@ public static class PlayBench
             var jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
             var jitTime = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
             var today = GameCenter.Single?.player?.time;
+            var at = DateTime.UtcNow;
+            var gcs = GC.CollectionCount(0);
+            var fullGcs = GC.CollectionCount(2);
             if (last == 0) titleMs = Stopwatch.GetElapsedTime(start, now).TotalMilliseconds;
             else
             {
@@ -235,13 +243,17 @@ public static class PlayBench
                 var count = seen.GetValueOrDefault(name);
                 seen[name] = count + 1;
                 frames.Add(new Frame(name, Stopwatch.GetElapsedTime(last, now).TotalMilliseconds, window.LastUpdateMs, window.LastDrawMs,
-                    bytes - lastBytes, count < OpeningFrames, jitted - lastJitted, (jitTime - lastJitTime).TotalMilliseconds));
+                    bytes - lastBytes, count < OpeningFrames, jitted - lastJitted, (jitTime - lastJitTime).TotalMilliseconds, lastAt, at,
+                    gcs - lastGcs, fullGcs - lastFullGcs));
             }
             date = today;
             last = now;
             lastBytes = bytes;
             lastJitted = jitted;
             lastJitTime = jitTime;
+            lastAt = at;
+            lastGcs = gcs;
+            lastFullGcs = fullGcs;
         };
         window.Run();
         if (window.ExitCode != 0 || frames.Count == 0)
@@ -250,6 +262,7 @@ public static class PlayBench
             return 1;
         }
         Report(frames, titleMs);
+        if (trace != null) ReportCompiled(frames, trace, mainThread);
         return 0;
     }
 
@@ -282,8 +295,23 @@ public static class PlayBench
         var after = frames.SkipWhile(f => f.Screen == "title").ToList();
         var worst = after.MaxBy(f => f.Ms)!;
         Console.WriteLine($"  worst frame: {worst.Screen} (update {worst.UpdateMs:0.0} ms, drawing {worst.DrawMs:0.0} ms, {worst.Bytes / 1024.0:0} KB, " +
-                          $"{worst.Jitted} methods compiled in {worst.JitMs:0} ms)");
+                          $"{worst.Jitted} methods compiled in {worst.JitMs:0} ms, " +
+                          $"{worst.Collections} collections, {worst.FullCollections} of them full)");
         Console.WriteLine($"worst frame after the title: {worst.Ms:0} ms");
+    }
+
+    /// <summary>With BENCH_JIT=1: the methods compiled on the main thread in the worst frame and in the first day step.</summary>
+    private static void ReportCompiled(List<Frame> frames, JitTrace trace, ulong mainThread)
+    {
+        Thread.Sleep(500); // the runtime's events arrive a little late
+        var after = frames.SkipWhile(f => f.Screen == "title").ToList();
+        foreach (var (what, frame) in new[] { ("worst frame", after.MaxBy(f => f.Ms)), ("first day step", frames.FirstOrDefault(f => f.Screen == DayStep)) })
+        {
+            if (frame == null) continue;
+            var methods = trace.Between(frame.From, frame.To, mainThread);
+            Console.WriteLine($"  compiled in the {what} ({frame.Screen}): {methods.Count}");
+            foreach (var m in methods) Console.WriteLine("    " + m);
+        }
     }
 
     private static double Percentile(List<double> values, double p)

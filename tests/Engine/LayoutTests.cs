@@ -37,6 +37,29 @@ public class LayoutTests : EngineTest
         Assert.Equal(new Rect(60, 760, 600, 80), n.Find("BG/Hand")!.WorldRect);
     }
 
+    /// <summary>Measures as headless runs do and records the texts it is asked to get ready.</summary>
+    private sealed class RecordingMetrics : ITextMetrics
+    {
+        private readonly ApproximateTextMetrics _inner = new();
+        public readonly List<(string Text, float Size)> Prepared = new();
+        public float Advance(char c, float fontSize) => _inner.Advance(c, fontSize);
+        public float LineHeight(float fontSize) => _inner.LineHeight(fontSize);
+        public void Prepare(string text, float fontSize, float largestScale = 1) => Prepared.Add((text, fontSize));
+    }
+
+    [Fact]
+    public void A_layout_label_gets_its_glyphs_ready_once_at_its_own_size()
+    {
+        var metrics = new RecordingMetrics();
+        Host.TextMetrics = metrics;
+        Host.Layouts.Define("Tip", """<Node name="Tip"><Label text="提示" fontSize="34"/><Node name="Plain"><Label text="好"/></Node></Node>""");
+        Host.Layouts.Instantiate("Tip", Canvas());
+        Assert.Equal(new[] { ("提示", 34f), ("好", 28f) }, metrics.Prepared);
+        // Changed afterwards, a text gets ready at once.
+        Host.Find("Canvas/Tip")!.GetComponent<Label>()!.Text = "新";
+        Assert.Equal(("新", 34f), metrics.Prepared[^1]);
+    }
+
     [Theory]
     [InlineData("<Node><Nope/></Node>", "no component type named 'Nope'")]
     [InlineData("<Node><Label colour=\"#fff\"/></Node>", "no settable property 'colour'")]

@@ -86,6 +86,7 @@ public class WarmupTests : StartupTest
     private static class Seen
     {
         public static bool UntouchedInitialised;
+        public static bool HolderInitialised;
     }
 
     private static class Untouched
@@ -98,16 +99,93 @@ public class WarmupTests : StartupTest
             return 2;
         }
 
-        public static int Twice(int x) => x * Factor;
+        public static int Twice(int x) => x * Factor * Holder<Sample>.One;
+    }
+
+    private static class Holder<T>
+    {
+        public static readonly int One = Init();
+
+        private static int Init()
+        {
+            Seen.HolderInitialised = true;
+            return 1;
+        }
     }
 
     [Fact]
-    public void Compiling_ahead_runs_no_code_of_the_types_it_compiles()
+    public void Compiling_ahead_runs_no_code_of_the_types_it_compiles_nor_of_the_generic_code_they_use()
     {
         Assert.True(CodeWarmup.Prepare(new[] { typeof(Untouched) }) >= 2);
         Assert.False(Seen.UntouchedInitialised);
+        Assert.False(Seen.HolderInitialised);
         Assert.Equal(6, Untouched.Twice(3));
         Assert.True(Seen.UntouchedInitialised);
+        Assert.True(Seen.HolderInitialised);
+    }
+
+    public struct Sample
+    {
+        public int Value;
+    }
+
+    private interface IShape
+    {
+        int Corners();
+    }
+
+    private sealed class Square : IShape
+    {
+        public int Corners() => 4;
+    }
+
+    private class Polygon
+    {
+        public virtual int Corners() => 0;
+    }
+
+    private sealed class Triangle : Polygon
+    {
+        public override int Corners() => 3;
+    }
+
+    /// <summary>Generic code over a value type, after instructions of every operand size (a switch, long and double
+    /// constants): a misread instruction would lose the calls after it.</summary>
+    private static class UsesGenerics
+    {
+        public static int Run(int pick)
+        {
+            var big = 1L << 40;
+            var half = 0.5;
+            switch (pick)
+            {
+                case 0: big++; break;
+                case 1: half += 1; break;
+                case 2: big--; break;
+            }
+            var list = new List<Sample> { new() { Value = pick } };
+            var kept = list.Where(s => s.Value >= 0).ToList();
+            var pairs = new List<(int, float?)> { (pick, null) };
+            return kept.Count + pairs.Count + (int)(big >> 40) + (int)half;
+        }
+    }
+
+    [Fact]
+    public void Compiled_ahead_the_first_calls_compile_nothing_more_overrides_and_generic_code_over_value_types_included()
+    {
+        var types = typeof(WarmupTests).GetNestedTypes(System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public)
+            .Where(t => t == typeof(Square) || t == typeof(Triangle) || t == typeof(Polygon) || t.DeclaringType == typeof(WarmupTests) && t.Name.StartsWith(nameof(UsesGenerics)))
+            .SelectMany(t => t.GetNestedTypes(System.Reflection.BindingFlags.NonPublic).Append(t))
+            .ToList();
+        CodeWarmup.Prepare(types);
+        IShape square = new Square();
+        Polygon triangle = new Triangle();
+        var before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        var corners = square.Corners() + triangle.Corners();
+        var used = UsesGenerics.Run(1);
+        var compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - before;
+        Assert.Equal((7, 4), (corners, used));
+        Assert.Equal(0, compiled);
     }
 
     [Theory]

@@ -66,6 +66,11 @@ public sealed class EngineHost : IDisposable
     /// <summary>Reads back the last drawn canvas (screen recording); the backend sets it, headless hosts have none.</summary>
     public ICanvasCapture? CanvasCapture { get; set; }
 
+    /// <summary>Decodes pictures once on the calling thread and keeps nothing, so that the code drawing the first
+    /// icons is compiled and warm (a warm-up calls it on a background thread); the backend sets it, headless hosts
+    /// have none.</summary>
+    public Action<IEnumerable<Picture>>? RehearsePictures { get; set; }
+
     /// <summary>Set by text fields while they are selected (the backend turns the platform's text input on).</summary>
     public bool TextInputWanted { get; set; }
 

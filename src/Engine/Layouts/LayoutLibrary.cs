@@ -386,6 +386,12 @@ public static class PropertyBinder
 {
     public static void Apply(Component comp, IReadOnlyDictionary<string, string> values, string? where)
     {
+        if (comp is Label label) label.SetLayoutValues(() => ApplyEach(comp, values, where));
+        else ApplyEach(comp, values, where);
+    }
+
+    private static void ApplyEach(Component comp, IReadOnlyDictionary<string, string> values, string? where)
+    {
         var type = comp.GetType();
         foreach (var (name, raw) in values)
         {

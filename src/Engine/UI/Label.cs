@@ -83,8 +83,23 @@ public sealed class Label : Graphic
         InvalidateLayout();
     }
 
-    /// <summary>Lets the backend get the glyphs of a new text ready while it is not drawn yet (a screen's hidden pages).</summary>
-    private void PrepareGlyphs() => PrepareText(_text);
+    /// <summary>Lets the backend get the glyphs of a new text ready while it is not drawn yet (a screen's hidden pages);
+    /// while a layout sets a label's values one by one, once they are all set (its text comes before its size).</summary>
+    private void PrepareGlyphs()
+    {
+        if (!_settingLayoutValues) PrepareText(_text);
+    }
+
+    private bool _settingLayoutValues;
+
+    /// <summary>Sets a layout's values on the label, getting its glyphs ready once, at the size it ends with.</summary>
+    internal void SetLayoutValues(Action set)
+    {
+        _settingLayoutValues = true;
+        try { set(); }
+        finally { _settingLayoutValues = false; }
+        PrepareText(_text);
+    }
 
     /// <summary>Gets the glyphs of a text this label is going to show ready ahead (the texts of pages to come), also
     /// for a zoom up to <paramref name="largestScale"/> times its size.</summary>

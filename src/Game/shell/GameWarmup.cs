@@ -15,7 +15,7 @@ public static class GameWarmup
     /// <summary>Starts the warm-up once the title is up; <paramref name="more"/> are further assemblies to compile
     /// (the platform's).</summary>
     public static void Start(EngineHost host, params Assembly[] more) =>
-        StartOnHost(host, () => Task.Factory.StartNew(() => Run(more), CancellationToken.None, TaskCreationOptions.LongRunning,
+        StartOnHost(host, () => Task.Factory.StartNew(() => Run(host, more), CancellationToken.None, TaskCreationOptions.LongRunning,
             TaskScheduler.Default));
 
     /// <summary>
@@ -52,14 +52,18 @@ public static class GameWarmup
     /// <summary>Frames of the title before the popups are made.</summary>
     private const int PopupsAfterFrames = 5;
 
-    private static void Run(Assembly[] more)
+    /// <summary>Icon pictures decoded once ahead: enough calls for the decoder's code to be optimised.</summary>
+    private const int RehearsedPictures = 40;
+
+    private static void Run(EngineHost host, Assembly[] more)
     {
         try
         {
             var clock = System.Diagnostics.Stopwatch.StartNew();
             var compiled = CodeWarmup.Prepare(new[] { typeof(GameWarmup).Assembly, typeof(EngineHost).Assembly }.Concat(more));
             SaveTexts();
-            Log.Info($"warm-up: {compiled} methods compiled and the save texts ready in {clock.ElapsedMilliseconds} ms");
+            host.RehearsePictures?.Invoke(IconPictures.All.Values.OrderBy(p => p.Name, StringComparer.Ordinal).Take(RehearsedPictures));
+            Log.Info($"warm-up: {compiled} methods compiled, the save texts and the picture decoder ready in {clock.ElapsedMilliseconds} ms");
         }
         catch (Exception e)
         {

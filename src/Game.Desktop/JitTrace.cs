@@ -1,0 +1,60 @@
+using System.Diagnostics.Tracing;
+
+namespace Game.Desktop;
+
+/// <summary>
+/// The methods the runtime compiles, with the time and thread of each, read from the runtime's own events in the
+/// process: the play bench lists those compiled on the main thread during its worst frames.
+/// </summary>
+public sealed class JitTrace : EventListener
+{
+    private const EventKeywords JitKeyword = (EventKeywords)0x10;
+    private readonly List<(DateTime At, ulong Thread, string Method)> _compiled = new();
+    private bool _listening;
+
+    public JitTrace()
+    {
+        _listening = true;
+    }
+
+    protected override void OnEventSourceCreated(EventSource source)
+    {
+        if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, EventLevel.Verbose, JitKeyword);
+    }
+
+    protected override void OnEventWritten(EventWrittenEventArgs e)
+    {
+        if (!_listening || e.EventName != "MethodLoadVerbose_V2" && e.EventName != "MethodLoadVerbose_V1" && e.EventName != "MethodLoadVerbose") return;
+        if (e.Payload == null || e.PayloadNames == null) return;
+        string Field(string name)
+        {
+            var i = e.PayloadNames.IndexOf(name);
+            return i < 0 ? "" : e.Payload[i]?.ToString() ?? "";
+        }
+        var method = $"{Field("MethodNamespace")}::{Field("MethodName")} {Field("MethodSignature")}";
+        lock (_compiled) _compiled.Add((e.TimeStamp.ToUniversalTime(), (ulong)e.OSThreadId, method));
+    }
+
+    /// <summary>The methods compiled between two moments on a thread.</summary>
+    public List<string> Between(DateTime from, DateTime to, ulong thread)
+    {
+        lock (_compiled)
+            return _compiled.Where(c => (thread == 0 || c.Thread == thread) && c.At >= from && c.At <= to).Select(c => c.Method).ToList();
+    }
+
+    /// <summary>The operating system's id of the calling thread (0 where unknown: then every thread counts).</summary>
+    public static ulong CurrentThread()
+    {
+        try { return OperatingSystem.IsLinux() ? (ulong)gettid() : 0; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return 0; }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern int gettid();
+
+    public override void Dispose()
+    {
+        _listening = false;
+        base.Dispose();
+    }
+}
