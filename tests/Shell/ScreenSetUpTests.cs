@@ -34,7 +34,16 @@ public static class ScreenSetUpLint
         {
             var typeName = path[(path.LastIndexOf('/') + 1)..];
             if (ComponentTypes.Find(typeName) is not { } type) continue; // the layout lint reports a root without its class
-            var node = host.Layouts.Instantiate(path, canvas);
+            Node node;
+            try
+            {
+                node = host.Layouts.Instantiate(path, canvas); // a part may look its children up when it wakes
+            }
+            catch (MissingNodeException e)
+            {
+                problems.Add($"{path}: building it: {e.Message}");
+                continue;
+            }
             node.SetActive(false);
             try
             {
@@ -129,5 +138,23 @@ public class ScreenSetUpTests : SpineTest
         ExpectLogError("layout Prefab/UI/Popup/StopPanel: the set-up of StopPanel failed: 'Lint/StopPanel' has no 'BG/Next'");
         Assert.Null(LoadResource.LoadResourceByPath<StopPanel>(ResourcePath.UIPopupPath, root));
         Assert.Equal(0, root.ChildCount); // no half-made popup left behind
+    }
+
+    [Fact]
+    public void A_lookup_that_fails_in_play_is_an_error_line_naming_the_path()
+    {
+        var dialog = ObjectManage.GM.GetObject<HintPanel>()!;
+        dialog.btnPrefab!.Node.Find("Text")!.Name = "Caption"; // the button template changed after the set-up
+        void Ask() => dialog.ShowHint("提示", "内容", new[] { "确定" }, new Action[] { () => { } });
+        Host.FrameStarted += Ask;
+        ExpectLogError("/HintPanel/BG/Buttons/Button' has no 'Text'");
+        try
+        {
+            Ui.Frames(1);
+        }
+        finally
+        {
+            Host.FrameStarted -= Ask;
+        }
     }
 }

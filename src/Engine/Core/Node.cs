@@ -425,6 +425,14 @@ public sealed class Node
         return node.GetComponent<T>() ?? throw new MissingNodeException($"'{node.Path}' has no {typeof(T).Name}");
     }
 
+    /// <summary>Fails naming the first of the paths that has no descendant: a row template's set-up checks so the parts
+    /// its copies are drawn through, once, where a missing one names the screen.</summary>
+    public Node RequireAll(params string[] paths)
+    {
+        foreach (var path in paths) Require(path);
+        return this;
+    }
+
     /// <summary>Depth-first search of the subtree for a node of that name.</summary>
     public Node? FindDeep(string name)
     {

@@ -28,7 +28,18 @@ public static class LoadResource
             Log.Error("no layout " + path);
             return null;
         }
-        var node = layouts.Instantiate(path, parent);
+        var before = parent?.ChildCount ?? 0;
+        Node node;
+        try
+        {
+            node = layouts.Instantiate(path, parent); // a part may look its children up when it wakes
+        }
+        catch (MissingNodeException e)
+        {
+            Log.Error($"layout {path}: building it failed: {e.Message}");
+            if (parent != null && parent.ChildCount > before) parent.GetChild(parent.ChildCount - 1).Destroy();
+            return null;
+        }
         node.SetActive(false);
         Component? part = null;
         foreach (var c in node.Components)

@@ -91,12 +91,7 @@ public sealed class HospitalPanel : BaseGmManage, IHospitalScreen, ICollectionVi
         });
     }
 
-    private T? Widget<T>(string path) where T : Component
-    {
-        var found = Node.Find(path)?.GetComponent<T>();
-        if (found == null) Log.Error($"HospitalPanel: no {typeof(T).Name} at {path}");
-        return found;
-    }
+    private T Widget<T>(string path) where T : Component => Node.Require<T>(path);
 
     private void Bind(string path, Action action) => Widget<ButtonExtend>(path)?.onClick_AddListener(action);
 
@@ -145,8 +140,8 @@ public sealed class HospitalPanel : BaseGmManage, IHospitalScreen, ICollectionVi
     /// <summary>The hospital face (true) or the storeroom's bar (false).</summary>
     public void SetButtonPanel(bool show)
     {
-        foreach (var group in HospitalGroups) Node.Find(group)?.SetActive(show);
-        Node.Find("Bottom")?.SetActive(!show);
+        foreach (var group in HospitalGroups) Node.Require(group).SetActive(show);
+        Node.Require("Bottom").SetActive(!show);
     }
 
     /// <summary>Rebuilds the embedded storeroom when the screen is shown (an item was used elsewhere).</summary>

@@ -41,14 +41,13 @@ public sealed class RobotRacePanel : BaseGmManage
     public override void Init()
     {
         base.Init();
-        var hub = Node.Parent;
-        btnBack = hub?.Find("Bottom/Back")?.GetComponent<ButtonExtend>();
-        labTitle = hub?.Find("Bottom/Text")?.GetComponent<Label>();
-        labBtns = hub?.Find("Bottom/Robotbtn");
-        SelCom = hub?.Find("ChangeSllot")?.GetComponent<BuildChangeSllot>();
-        if (btnBack == null || labBtns == null || SelCom == null)
-            Log.Error("RobotRacePanel: the hub lacks Bottom/Back, Bottom/Robotbtn or ChangeSllot");
-        SelCom?.Init();
+        // the investment hub holding the page gives it its bottom bar and the company picker
+        var hub = Node.Parent ?? throw new MissingNodeException($"'{Node.Path}' has no screen holding it");
+        btnBack = hub.Require<ButtonExtend>("Bottom/Back");
+        labTitle = hub.Require<Label>("Bottom/Text");
+        labBtns = hub.Require("Bottom/Robotbtn");
+        SelCom = hub.Require<BuildChangeSllot>("ChangeSllot");
+        SelCom.Init();
         labTime = Node.Require<Label>("time");
         labPhase = Node.Require<Label>("Title");
         labLastResult = Node.Require<Label>("Result");
@@ -61,13 +60,12 @@ public sealed class RobotRacePanel : BaseGmManage
         {
             if (Player is { } p) p.setting.HouseAttention = on;
         });
-        if (Node.Find("HouseGrid") is { } grid)
-            foreach (var child in grid.Children)
-                if (child.GetComponent<HouseItem>() is { } tile)
-                {
-                    houses.Add(tile);
-                    tile.Init();
-                }
+        foreach (var child in Node.Require("HouseGrid").Children)
+            if (child.GetComponent<HouseItem>() is { } tile)
+            {
+                houses.Add(tile);
+                tile.Init();
+            }
         Node.SetActive(false);
         btnJoin?.onClick_AddListener(() => SelCom?.ShowSelectComView());
     }
@@ -79,10 +77,10 @@ public sealed class RobotRacePanel : BaseGmManage
         btnBack?.Node.Parent?.SetActive(true);
         if (labTitle != null) labTitle.Text = "";
         labBtns?.SetActive(true);
-        Node.Parent?.Find("Bottom/Collection")?.SetActive(false);
-        Node.Parent?.Find("Bottom/Auctionbtn")?.SetActive(false);
-        labBtns?.Find("without")?.SetActive(true);
-        labBtns?.Find("btns")?.SetActive(false);
+        Node.Parent?.Require("Bottom/Collection").SetActive(false);
+        Node.Parent?.Require("Bottom/Auctionbtn").SetActive(false);
+        labBtns?.Require("without").SetActive(true);
+        labBtns?.Require("btns").SetActive(false);
         Hud?.SetButton(false);
         btnBack?.onClick_AddListener(HideView);
         InitShow();
@@ -161,20 +159,20 @@ public sealed class RobotRacePanel : BaseGmManage
         {
             var name = p.myPLine.GetComById(data.Comid!)?.name ?? "";
             time += "\n参赛代表:" + name;
-            labBtns?.Find("without")?.SetActive(false);
-            labBtns?.Find("btns")?.SetActive(true);
-            SetText(labBtns?.Find("btns/xiaoshou/Text"), name);
+            labBtns?.Require("without").SetActive(false);
+            labBtns?.Require("btns").SetActive(true);
+            SetText(labBtns?.Require("btns/xiaoshou/Text"), name);
             bool gift = data.playergift != null;
-            labBtns?.Find("btns/reward/had")?.SetActive(gift);
-            labBtns?.Find("btns/reward/not")?.SetActive(!gift);
-            SetText(labBtns?.Find("btns/reward/Text"), gift ? data.playergift! : "神秘奖励");
+            labBtns?.Require("btns/reward/had").SetActive(gift);
+            labBtns?.Require("btns/reward/not").SetActive(!gift);
+            SetText(labBtns?.Require("btns/reward/Text"), gift ? data.playergift! : "神秘奖励");
         }
         else
         {
             SetOverAllHouse(true);
             time += "\n暂未参与";
-            labBtns?.Find("btns")?.SetActive(false);
-            labBtns?.Find("without")?.SetActive(true);
+            labBtns?.Require("btns").SetActive(false);
+            labBtns?.Require("without").SetActive(true);
         }
         SetText(labTime, time);
         if (data.PhaseNum <= 1 && step != 2) SetText(labInfo, "无上期信息");
@@ -185,9 +183,9 @@ public sealed class RobotRacePanel : BaseGmManage
         if (btnJoin == null) return;
         btnJoin.Node.SetActive(true);
         btnJoin.Interactable = clickable;
-        SetText(btnJoin.Node.Find("money"), money);
-        var oddsNode = btnJoin.Node.Find("odds");
-        oddsNode?.SetActive(odds != null);
+        SetText(btnJoin.Node.Require("money"), money);
+        var oddsNode = btnJoin.Node.Require("odds");
+        oddsNode.SetActive(odds != null);
         if (odds != null) SetText(oddsNode, odds);
     }
 
@@ -282,9 +280,9 @@ public sealed class RobotRacePanel : BaseGmManage
             var gift = race.data.playergift;
             if (gift != null)
             {
-                SetText(labBtns?.Find("btns/reward/Text"), gift);
-                labBtns?.Find("btns/reward/had")?.SetActive(true);
-                labBtns?.Find("btns/reward/not")?.SetActive(false);
+                SetText(labBtns?.Require("btns/reward/Text"), gift);
+                labBtns?.Require("btns/reward/had").SetActive(true);
+                labBtns?.Require("btns/reward/not").SetActive(false);
             }
             CompanyLinks.Notice("大赛结束", RaceRules.WinText(robot.Rank, gift));
         }
@@ -331,9 +329,9 @@ public sealed class HouseItem : BaseGmManage
         labNum = Node.Require<Label>("num");
         labMoney = Node.Require<Label>("money");
         labObbs = Node.Require<Label>("odds");
-        mask = Node.Find("mask");
-        mask?.SetActive(true);
-        choose = Node.Find("choose");
+        mask = Node.Require("mask");
+        mask.SetActive(true);
+        choose = Node.Require("choose");
     }
 
     public void InitShow(RobotoData robot, PlayerInfo play, int step, int rank)

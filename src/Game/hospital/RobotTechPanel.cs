@@ -25,8 +25,7 @@ public sealed class RobotTechPanel : PopupUIbase
     public override void Init()
     {
         base.Init();
-        if (Node.Find("Scroll View/Viewport/Content/StockItem") is { } template) itemlist = new ItemManage(template);
-        else Log.Error("RobotTechPanel has no row template");
+        itemlist = new ItemManage(Node.Require("Scroll View/Viewport/Content/StockItem").RequireAll("icon", "name", "info", "Button", "lastTime"));
         config = new XmlData(ConfigName.RobotTech);
         isAttention = Node.Require<Toggle>("Toggle");
         isAttention?.OnValueChanged.AddListener(on =>
@@ -67,11 +66,11 @@ public sealed class RobotTechPanel : PopupUIbase
     {
         var t = skill.Id != null && config != null && config.ContainsKey(skill.Id) ? config[skill.Id] : null;
         var days = MyConvert.StringToInt(t?.GetValueOrDefault(ConfigField.RobotTech.days));
-        if (row.Find("icon")?.GetComponent<Image>() is { } icon) icon.Sprite = GameIcons.LoadTechIcon(t?.GetValueOrDefault(ConfigField.RobotTech.icon) ?? "");
-        var button = row.Find("Button");
-        var click = button?.GetComponent<ButtonExtend>();
-        click?.onClick_RemoveAllListener();
-        var lastTime = row.Find("lastTime");
+        row.Require<Image>("icon").Sprite = GameIcons.LoadTechIcon(t?.GetValueOrDefault(ConfigField.RobotTech.icon) ?? "");
+        var button = row.Require("Button");
+        var click = button.RequireComponent<ButtonExtend>();
+        click.onClick_RemoveAllListener();
+        var lastTime = row.Require("lastTime");
         var research = robots.data.Updata;
         if (research != null && research.Id == skill.Id)
         {
@@ -106,7 +105,7 @@ public sealed class RobotTechPanel : PopupUIbase
 
     private static void SetText(Node row, string path, string text)
     {
-        if (row.Find(path)?.GetComponent<Label>() is { } label) label.Text = text;
+        row.Require<Label>(path).Text = text;
     }
 }
 

@@ -29,11 +29,13 @@ public sealed class ScienceAndTechnologyPanel : PopupUIbase
         if (_ready) return;
         _ready = true;
         base.Init();
-        kindListPanel = Node.Find("KindListView");
-        sATKind = Node.GetComponentsInChildren<SATKindItem>(true).FirstOrDefault();
-        if (sATKind == null) Log.Error("ScienceAndTechnologyPanel has no research list");
-        sATKind?.Init();
-        btnShowCompelet = Node.Find("btnShowCompelet")?.GetComponent<ButtonExtend>(); // optional: see above
+        kindListPanel = Node.Require("KindListView");
+        sATKind = Node.GetComponentsInChildren<SATKindItem>(true).FirstOrDefault()
+                  ?? throw new MissingNodeException($"'{Node.Path}' has no SATKindItem (the research list)");
+        sATKind.Init();
+        Node.Require<Label>("Head/Title");
+        // only the company screen's copy of the popup has the button to its finished research; the others close on the mask
+        btnShowCompelet = Node.Find("btnShowCompelet")?.GetComponent<ButtonExtend>();
         if (btnShowCompelet != null)
             btnShowCompelet.onClick_AddListener(() => ObjectManage.GM.GetObject<IndustryInfo>()?.ShowSATBCompelet());
         else
@@ -53,8 +55,7 @@ public sealed class ScienceAndTechnologyPanel : PopupUIbase
         selectKindid = kindid;
         kindListPanel?.SetActive(false);
         ShowView();
-        if (Node.Find("Head/Title")?.GetComponent<Label>() is { } title)
-            title.Text = ResearchRules.TitleText(kindid, isShowCompelet);
+        Node.Require<Label>("Head/Title").Text = ResearchRules.TitleText(kindid, isShowCompelet);
         return sATKind?.InitShow(kindid, isShowCompelet) == true;
     }
 
@@ -93,15 +94,10 @@ public sealed class SATKindItem : BaseGmManage
         if (itemList != null) return;
         template = Node.Require<SATInstanceItem>("SATItem");
         data = new XmlData(ConfigName.Tech);
-        if (template == null)
-        {
-            Log.Error("SATKindItem has no row template SATItem");
-            return;
-        }
         template.HideView();
         itemList = new ItemManage<SATInstanceItem>(template);
-        _lockTemplate = Node.Find("lockItem");
-        _lockTemplate?.SetActive(false);
+        _lockTemplate = Node.Require("lockItem").RequireAll("Name", "info");
+        _lockTemplate.SetActive(false);
     }
 
     private SATManage? Research => CompanyLinks.Player?.SatManage;
@@ -140,8 +136,8 @@ public sealed class SATKindItem : BaseGmManage
             row.SetActive(true);
             row.SetAsLastSibling();
             var techRow = data[next[k]];
-            if (row.Find("Name")?.GetComponent<Label>() is { } name) name.Text = techRow.GetValueOrDefault(ConfigField.Tech.name) ?? "";
-            if (row.Find("info")?.GetComponent<Label>() is { } info) info.Text = ResearchRules.LockedText(data, techRow);
+            row.Require<Label>("Name").Text = techRow.GetValueOrDefault(ConfigField.Tech.name) ?? "";
+            row.Require<Label>("info").Text = ResearchRules.LockedText(data, techRow);
         }
         return result;
     }

@@ -18,6 +18,10 @@ public sealed class TechMedicinePanel : PopupUIbase
         Node.Require<ButtonExtend>("backBtn").onClick_AddListener(HideView);
         Node.Require<ButtonExtend>("helpBtn").onClick_AddListener(() =>
             ObjectManage.GM.GetObject<HintPanel>()?.ShowDescribeHint("techMedicinePanel", null, null));
+        // the rows a technology takes when the popup opens (how many depends on the table)
+        foreach (var row in Node.Require("Content").Children)
+            if (row.Name.StartsWith("item (", StringComparison.Ordinal))
+                row.RequireAll("info", "name", "lvText", "Badge", "Button/Text", "Maxlv");
     }
 
     public override void ShowView()
@@ -44,7 +48,7 @@ public sealed class TechMedicinePanel : PopupUIbase
         {
             var position = i++;
             if (skill.Id == HiddenTech) continue;
-            var row = Node.Find($"Content/item ({position})");
+            var row = Node.Find($"Content/item ({position})"); // one row per technology of the table: an extra one is logged
             if (row == null)
             {
                 Log.Error("techMedicinePanel has no row for technology " + skill.Id + " at " + position);
@@ -55,9 +59,8 @@ public sealed class TechMedicinePanel : PopupUIbase
             used.Add(row);
             FillRow(row, skill, m);
         }
-        if (Node.Find("Content") is { } content)
-            foreach (var row in content.Children)
-                if (row.Name.StartsWith("item (", StringComparison.Ordinal) && !used.Contains(row)) row.SetActive(false);
+        foreach (var row in Node.Require("Content").Children)
+            if (row.Name.StartsWith("item (", StringComparison.Ordinal) && !used.Contains(row)) row.SetActive(false);
     }
 
     /// <summary>The name of a hospital technology's picture in the technology atlas ("hos101").</summary>
@@ -70,10 +73,10 @@ public sealed class TechMedicinePanel : PopupUIbase
         SetText(row, "info", TechMedicineRules.InfoText(t, s, m.CharmNeed(s)));
         SetText(row, "name", t?.GetValueOrDefault(ConfigField.Hostech.name) ?? s.Id ?? "");
         SetText(row, "lvText", TechMedicineRules.LevelText(s));
-        if (row.Find("Badge")?.GetComponent<Image>() is { } badge) badge.Sprite = GameIcons.LoadTechIcon(HospitalTechIcon(s.Id));
-        var button = row.Find("Button");
-        var click = button?.GetComponent<ButtonExtend>();
-        var maxlv = row.Find("Maxlv");
+        row.Require<Image>("Badge").Sprite = GameIcons.LoadTechIcon(HospitalTechIcon(s.Id));
+        var button = row.Require("Button");
+        var click = button.RequireComponent<ButtonExtend>();
+        var maxlv = row.Require("Maxlv");
         var research = s.Id == null ? null : m.GetUpdateSATDate(s.Id);
         if (research != null)
         {
@@ -97,15 +100,11 @@ public sealed class TechMedicinePanel : PopupUIbase
         });
     }
 
-    private static void SetButtonLabel(Node? button, string text)
-    {
-        if (button is { ChildCount: > 0 } && button.GetChild(0).GetComponent<Label>() is { } label) label.Text = text;
-        else if (button?.Find("Text")?.GetComponent<Label>() is { } named) named.Text = text;
-    }
+    private static void SetButtonLabel(Node button, string text) => button.Require<Label>("Text").Text = text;
 
     private static void SetText(Node row, string path, string text)
     {
-        if (row.Find(path)?.GetComponent<Label>() is { } label) label.Text = text;
+        row.Require<Label>(path).Text = text;
     }
 }
 

@@ -88,9 +88,13 @@ public sealed class AchievePanel : PopupUIbase
         base.Init();
         _manager = AchievesManage.Current;
         _achieveConfig = new XmlData(ConfigName.Achieve);
-        _itemTemp = Node.Find("Scroll View/Viewport/Content/Item");
-        if (_itemTemp != null) _goList = new ItemManage(_itemTemp);
-        else Log.Error("AchievePanel has no row template");
+        _itemTemp = Node.Require("Scroll View/Viewport/Content/Item");
+        // the parts of a row that its redraw sets (the rows are copies of it)
+        _itemTemp.RequireAll("info", "info/icon", "info/nameText", "info/descText", "info/scoreText", "info/mask", "info/trophyImage2",
+            "info/completedTimeText", "info/progressImage/Image", "info/progressImage/Text", "children",
+            "children/item (0)/nameText", "children/item (0)/scoreText", "children/item (1)/nameText", "children/item (1)/scoreText",
+            "children/item (2)/nameText", "children/item (2)/scoreText", "children/item (3)/nameText", "children/item (3)/scoreText");
+        _goList = new ItemManage(_itemTemp);
         BindFilter(AllBtn, AchieveChains.All);
         BindFilter(CompletedBtn, AchieveChains.Completed);
         BindFilter(UncompleteBtn, AchieveChains.Uncompleted);
@@ -108,16 +112,13 @@ public sealed class AchievePanel : PopupUIbase
     /// <summary>Another filter, another list: it starts at its first row.</summary>
     private void ScrollToTop()
     {
-        if (Node.Find("Scroll View") is not { } view) return;
-        LayoutPass.Rebuild(view);
-        if (view.GetComponent<ScrollView>() is { } scroll) scroll.VerticalNormalizedPosition = 1;
+        var scroll = Node.Require<ScrollView>("Scroll View");
+        LayoutPass.Rebuild(scroll.Node);
+        scroll.VerticalNormalizedPosition = 1;
     }
 
-    private void Bind(string path, Action action)
-    {
-        if (Node.Find(path)?.GetComponent<ButtonExtend>() is { } b) b.onClick_AddListener(action);
-        else Log.Error("AchievePanel has no button " + path);
-    }
+    private void Bind(string path, Action action) => Node.Require<ButtonExtend>(path).onClick_AddListener(action);
+
 
     private AchievesManage? Manager => _manager is { } m && ReferenceEquals(m, AchievesManage.Current) ? m : _manager = AchievesManage.Current;
 
@@ -156,7 +157,7 @@ public sealed class AchievePanel : PopupUIbase
             if (k < pool.itemList.Count)
             {
                 row = pool.itemList[k];
-                row.Find("children")?.SetActive(false);
+                row.Require("children").SetActive(false);
                 row.SetActive(true);
             }
             else
@@ -173,29 +174,27 @@ public sealed class AchievePanel : PopupUIbase
         var id = data.Id ?? "";
         var row = Config.ContainsKey(id) ? Config[id] : null;
         string Cell(string column) => row?.GetValueOrDefault(column) ?? "";
-        if (trans.Find("info/icon")?.GetComponent<Image>() is { } icon) icon.Sprite = GameIcons.LoadAchieveIcon(Cell(ConfigField.Achieve.icon));
+        trans.Require<Image>("info/icon").Sprite = GameIcons.LoadAchieveIcon(Cell(ConfigField.Achieve.icon));
         SetText(trans, "info/nameText", Cell(ConfigField.Achieve.name));
         SetText(trans, "info/descText", Cell(ConfigField.Achieve.desc));
         SetText(trans, "info/scoreText", Cell(ConfigField.Achieve.score));
-        if (trans.Find("info")?.GetComponent<ButtonExtend>() is { } button)
+        if (trans.Require<ButtonExtend>("info") is { } button)
         {
             button.onClick_AddListener(() =>
             {
-                var children = trans.Find("children");
-                if (children == null) return;
+                var children = trans.Require("children");
                 if (children.ActiveSelf) children.SetActive(false);
                 else ShowChildren(children, data);
             });
         }
         bool done = data.Iscomplete;
-        trans.Find("info/progressImage")?.SetActive(!done);
-        trans.Find("info/mask")?.SetActive(!done);
-        trans.Find("info/trophyImage2")?.SetActive(!done);
-        trans.Find("info/completedTimeText")?.SetActive(done);
+        trans.Require("info/progressImage").SetActive(!done);
+        trans.Require("info/mask").SetActive(!done);
+        trans.Require("info/trophyImage2").SetActive(!done);
+        trans.Require("info/completedTimeText").SetActive(done);
         if (done) SetText(trans, "info/completedTimeText", AchieveChains.CompletedText(data.Time));
-        else if (trans.Find("info/progressImage/Image")?.GetComponent<Image>() is { } fill) fill.FillAmount = Math.Clamp(data.value, 0, 1);
-        if (trans.Find("info/progressImage/Text")?.GetComponent<Label>() is { } percent)
-            percent.Text = ((int)Math.Floor(Math.Clamp(data.value, 0, 1) * 100)).ToString(CultureInfo.InvariantCulture) + "%";
+        else trans.Require<Image>("info/progressImage/Image").FillAmount = Math.Clamp(data.value, 0, 1);
+        trans.Require<Label>("info/progressImage/Text").Text = ((int)Math.Floor(Math.Clamp(data.value, 0, 1) * 100)).ToString(CultureInfo.InvariantCulture) + "%";
     }
 
     /// <summary>Unfolds up to four earlier steps of the chain under the row; none keeps "children" hidden.</summary>
@@ -210,8 +209,7 @@ public sealed class AchievePanel : PopupUIbase
         trans.SetActive(true);
         for (int k = 0; k < MaxChildren; k++)
         {
-            var slot = trans.Find(string.Format(CultureInfo.InvariantCulture, "item ({0})", k));
-            if (slot == null) continue;
+            var slot = trans.Require(string.Format(CultureInfo.InvariantCulture, "item ({0})", k));
             slot.SetActive(k < steps.Count);
             if (k >= steps.Count) continue;
             var step = Config[steps[k]];
@@ -223,15 +221,13 @@ public sealed class AchievePanel : PopupUIbase
     /// <summary>The filter button <paramref name="clickedBtn"/> is marked, the others not.</summary>
     public void RefreshButtons(string clickedBtn)
     {
-        var btns = Node.Find("btns");
-        if (btns == null) return;
-        foreach (var b in btns.Children)
-            b.Find("selected")?.SetActive(b.Name == clickedBtn);
+        foreach (var b in Node.Require("btns").Children)
+            b.Require("selected").SetActive(b.Name == clickedBtn);
     }
 
     private static void SetText(Node root, string path, string text)
     {
-        if (root.Find(path)?.GetComponent<Label>() is { } label) label.Text = text;
+        root.Require<Label>(path).Text = text;
     }
 
     /// <summary>The rows now shown, in list order.</summary>

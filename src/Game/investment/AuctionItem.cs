@@ -45,14 +45,15 @@ public sealed class AuctionItem : BaseGmManage
 
     public override void Init()
     {
-        // One class for two layouts: a lot tile has picture, state and frame only, a storeroom row the rest too.
+        // One class for two layouts: both have the picture, the fill and the state; only a lot tile has the choice
+        // frame, only a storeroom row the name, text, count and use button (optional here, each used where it is).
+        imgBg = Node.Require<Image>("bg");
+        imgIcon = Node.Require<Image>("Image");
+        labState = Node.Require<Label>("state");
         labname = Node.Find("panel/name")?.GetComponent<Label>();
         labinfo = Node.Find("panel/info")?.GetComponent<Label>();
         labprice = Node.Find("panel/price")?.GetComponent<Label>();
-        imgBg = Node.Find("bg")?.GetComponent<Image>();
         btnClick = Node.Find("Button")?.GetComponent<ButtonExtend>();
-        imgIcon = Node.Find("Image")?.GetComponent<Image>();
-        labState = Node.Find("state")?.GetComponent<Label>();
         _trachoose = Node.Find("choose");
         if (imgIcon != null)
         {

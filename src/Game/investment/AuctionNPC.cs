@@ -21,16 +21,18 @@ public sealed class AuctionNPC : BaseGmManage
 
     protected override void Awake() => FindParts();
 
+    public override void Init() => FindParts();
+
     private void FindParts()
     {
         if (textname != null || !IsAlive) return;
         textname = Node.Require<Label>("name");
         icon = Node.Require<Image>("bg/icon");
         texttalk = Node.Require<Label>("talk/Text");
-        _talk = Node.Find("talk");
-        stata = Node.Find("state");
-        _buy = stata?.Find("buy");
-        _think = stata?.Find("think")?.GetComponent<Label>();
+        _talk = Node.Require("talk");
+        stata = Node.Require("state");
+        _buy = stata.Require("buy");
+        _think = stata.Require<Label>("think");
     }
 
     /// <summary>Resets the tile for a bidder; a null image keeps the tile's image.</summary>

@@ -89,28 +89,28 @@ public sealed class AuctionPanel : BaseGmManage, IAuctionHall, IAuctionHallView
     {
         _bidding = new AuctionBidding(this, new PlayerAuctionBuyer());
         AddObject(this);
-        _host = Node.Parent;
-        btnBack = _host?.Find("Bottom/Back")?.GetComponent<ButtonExtend>();
-        labBottomTitile = _host?.Find("Bottom/Text")?.GetComponent<Label>();
+        // every screen holding the panel gives it a bottom bar with a back button and a title
+        _host = Node.Parent ?? throw new MissingNodeException($"'{Node.Path}' has no screen holding it");
+        btnBack = _host.Require<ButtonExtend>("Bottom/Back");
+        labBottomTitile = _host.Require<Label>("Bottom/Text");
         labTitle = Find<Label>("Image/Text");
         labInfo = Find<Label>("Image/info");
         toggle = Find<Toggle>("Image/Toggle");
         btnStart = Find<ButtonExtend>("btnStart");
         btnPass = Find<ButtonExtend>("Auctionbtns/passbtn");
         btnAdd = Find<ButtonExtend>("Auctionbtns/addbtn");
-        auction_info = Node.Find("AuctionInfo");
-        tip = auction_info?.Find("tip/Text")?.GetComponent<Label>();
+        auction_info = Node.Require("AuctionInfo");
+        tip = auction_info.Require<Label>("tip/Text");
         labDes = Find<Label>("dec");
         nextactiontime = Find<Label>("ActionNextTime");
         btnhelp = Find<ButtonExtend>("helpbtn");
         btnhelp2 = Find<ButtonExtend>("helpbtn2");
-        _countdown = auction_info?.Find("info/bg")?.GetComponent<Image>();
+        _countdown = auction_info.Require<Image>("info/bg");
 
-        if (Find<AuctionItem>("AuctionView/AuctionItem") is { } tile) auctionItem = new ItemManage<AuctionItem>(tile);
-        else Log.Error("AuctionPanel has no lot tile template");
+        auctionItem = new ItemManage<AuctionItem>(Find<AuctionItem>("AuctionView/AuctionItem"));
         _storeroom ??= new AuctionStoreroom(this);
-        buynpcitem = Node.Find("Npcs/npc");
-        buynpcitem?.SetActive(false);
+        buynpcitem = Node.Require("Npcs/npc");
+        buynpcitem.SetActive(false);
 
         _bidding.ReadSettings();
         btnStart?.onClick_AddListener(() => _bidding.Start());
@@ -124,12 +124,15 @@ public sealed class AuctionPanel : BaseGmManage, IAuctionHall, IAuctionHallView
         btnhelp2?.onClick_AddListener(() => InvestLinks.Describe(StoreroomHelp));
     }
 
-    internal T? Find<T>(string path) where T : Component => Node.Find(path)?.GetComponent<T>();
+    /// <summary>A part of the panel's layout (fails naming the path when it is not there).</summary>
+    internal T Find<T>(string path) where T : Component => Node.Require<T>(path);
 
     /// <summary>Shows or hides a child of the panel.</summary>
-    internal void Show(string path, bool on) => Node.Find(path)?.SetActive(on);
+    internal void Show(string path, bool on) => Node.Require(path).SetActive(on);
 
-    /// <summary>Shows or hides a child of the hosting screen (its bottom bar).</summary>
+    /// <summary>Shows or hides a child of the hosting screen's bottom bar: optional, since the three screens holding
+    /// the panel have different bars (only the investment hub has the robot and auction buttons, only the others the
+    /// collection count).</summary>
     internal void ShowHost(string path, bool on) => _host?.Find(path)?.SetActive(on);
 
     private static HintPanel? Hint => InvestLinks.Hint;
@@ -380,14 +383,14 @@ public sealed class AuctionPanel : BaseGmManage, IAuctionHall, IAuctionHallView
         if (auction_info == null) return;
         SetText(auction_info, "info/name", name);
         SetText(auction_info, "info/info", info);
-        if (auction_info.Find("info/Image")?.GetComponent<Image>() is { } image) image.Sprite = icon;
+        auction_info.Require<Image>("info/Image").Sprite = icon;
         SetText(auction_info, "info/price", AuctionRules.StartPriceText(price));
         if (_countdown != null) _countdown.FillAmount = 0;
     }
 
     private static void SetText(Node root, string path, string text)
     {
-        if (root.Find(path)?.GetComponent<Label>() is { } label) label.Text = text;
+        root.Require<Label>(path).Text = text;
     }
 
     /// <summary>The price now and the state of the lot up; the countdown runs while it is bid for.</summary>
@@ -410,11 +413,11 @@ public sealed class AuctionPanel : BaseGmManage, IAuctionHall, IAuctionHallView
                 _countdown.Node.SetActive(false);
             }
         }
-        auction_info.Find("price")?.SetActive(true);
-        auction_info.Find("info")?.SetActive(true);
-        auction_info.Find("next")?.SetActive(false);
+        auction_info.Require("price").SetActive(true);
+        auction_info.Require("info").SetActive(true);
+        auction_info.Require("next").SetActive(false);
         SetText(auction_info, "price/nowprice", AuctionRules.NowPriceText(price));
-        if (auction_info.Find("price/state")?.GetComponent<Label>() is { } stateLabel)
+        if (auction_info.Require<Label>("price/state") is { } stateLabel)
         {
             stateLabel.Text = AuctionRules.InfoStateText(state);
             stateLabel.Color = state switch
@@ -433,9 +436,9 @@ public sealed class AuctionPanel : BaseGmManage, IAuctionHall, IAuctionHallView
         if (tip != null) tip.Text = "本次拍卖结束";
         Show("Auctionbtns", false);
         if (auction_info == null) return;
-        auction_info.Find("price")?.SetActive(false);
-        auction_info.Find("info")?.SetActive(false);
-        auction_info.Find("next")?.SetActive(true);
+        auction_info.Require("price").SetActive(false);
+        auction_info.Require("info").SetActive(false);
+        auction_info.Require("next").SetActive(true);
         SetText(auction_info, "next", AuctionRules.OverNextText(Today));
     }
 
@@ -468,8 +471,7 @@ public sealed class AuctionPanel : BaseGmManage, IAuctionHall, IAuctionHallView
     {
         var lot = _bidding._newdata;
         if (lot == null || !AuctionRules.Bidding(lot.State)) return;
-        var npcs = Node.Find("Npcs");
-        if (npcs == null) return;
+        var npcs = Node.Require("Npcs");
         var now = Player?.auction.NowNpc;
         var name = "npc_" + (now == null ? "" : now.typeid.ToString(System.Globalization.CultureInfo.InvariantCulture));
         for (int i = 1; i < npcs.ChildCount; i++)
@@ -491,7 +493,7 @@ public sealed class AuctionPanel : BaseGmManage, IAuctionHall, IAuctionHallView
     public void LastBidderThinks()
     {
         if (lastbuynpc == null) return;
-        Node.Find("Npcs/" + lastbuynpc)?.GetComponent<AuctionNPC>()?.ShowStata(false, 0);
+        Node.Require<AuctionNPC>("Npcs/" + lastbuynpc).ShowStata(false, 0); // a tile named when it was picked
     }
 
     public void ShowBidControls()

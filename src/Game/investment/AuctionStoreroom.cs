@@ -15,8 +15,7 @@ public sealed class AuctionStoreroom
     public AuctionStoreroom(AuctionPanel panel)
     {
         _panel = panel;
-        if (panel.Find<AuctionItem>("Scroll View/Viewport/Content/AuctionItem") is { } row) Rows = new ItemManage<AuctionItem>(row);
-        else Log.Error("AuctionPanel has no storeroom row template");
+        Rows = new ItemManage<AuctionItem>(panel.Find<AuctionItem>("Scroll View/Viewport/Content/AuctionItem"));
     }
 
     /// <summary>The row pool, template "AuctionItem" under "Scroll View/Viewport/Content".</summary>
@@ -84,7 +83,7 @@ public sealed class AuctionStoreroom
                 }
             }
         }
-        if (p.Node.Find("number")?.GetComponent<Label>() is { } number) number.Text = total + "件";
+        p.Find<Label>("number").Text = total + "件";
         if (p.labDes != null)
         {
             p.labDes.Node.SetActive(rows == 0);
@@ -107,6 +106,7 @@ public sealed class AuctionStoreroom
         p.ShowHost("Bottom/Robotbtn", false);
         p.ShowHost("Bottom/Auctionbtn", false);
         p.ShowHost("Bottom/Collection", true);
+        // the collection count is on the bars of the collection page and the hospital only
         if (p.btnBack?.Node.Parent?.Find("Collection/number")?.GetComponent<Label>() is { } charm)
             charm.Text = AuctionRules.CharmText(player?.collect.GetALLCharm() ?? 0);
         if (p.labBottomTitile != null) p.labBottomTitile.Text = "";

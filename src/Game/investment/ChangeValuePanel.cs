@@ -71,11 +71,11 @@ public sealed class ChangeValuePanel : PopupUIbase, IAmountPopup
         labTitle = LabelAt("title");
         labNum = LabelAt("Num");
         labTotal = LabelAt("Total");
-        Commpanylab = Node.Find("Commpany");
+        Commpanylab = Node.Require("Commpany");
         labNow = LabelAt("Commpany/now");
         labOver = LabelAt("Commpany/over");
         labRatio = LabelAt("Commpany/ratio");
-        labInfo = Node.Find("info");
+        labInfo = Node.Require("info");
         btnMinus10 = Stepper("Minus10", () => -numofTen);
         btnMinus1 = Stepper("Minus1", () => -numofOne);
         btnAdd1 = Stepper("Add1", () => numofOne);
@@ -97,12 +97,11 @@ public sealed class ChangeValuePanel : PopupUIbase, IAmountPopup
         Node.SetActive(false);
     }
 
-    private Label? LabelAt(string path) => Node.Find(path)?.GetComponent<Label>();
+    private Label LabelAt(string path) => Node.Require<Label>(path);
 
-    private ButtonExtend? Stepper(string path, Func<int> step)
+    private ButtonExtend Stepper(string path, Func<int> step)
     {
-        var b = Node.Find(path)?.GetComponent<ButtonExtend>();
-        if (b == null) return null;
+        var b = Node.Require<ButtonExtend>(path);
         b.OnPointDown += () => _repeat.Start(() => SetNum?.Invoke(step()));
         b.OnPointUp += _repeat.Stop;
         return b;

@@ -41,20 +41,19 @@ public sealed class CollectionPanel : BaseGmManage, ICollectionPage
         auctionPanel = Node.Require<AuctionPanel>("AuctionPanel");
         auctionPanel?.Init();
 
-        btnsPanel = Node.Find("Buttons/Scroll View")?.Find("Viewport/Content");
+        btnsPanel = Node.Require("Buttons/Scroll View/Viewport/Content");
         btnStoreroom = Button("BtnStoreroom");
         btnStoreroom?.onClick_AddListener(OpenStoreroom);
         btnAchievement = Button("BtnAchievement");
         btnAchievement?.onClick_AddListener(() => achievePanel?.ShowView());
 
         btnRound = Button("BtnAuction/uppanel/btnround/btn");
-        _slider = btnRound?.Node.Parent?.Find("Slider")?.GetComponent<Slider>();
+        _slider = btnRound.Node.Parent?.Require<Slider>("Slider");
         if (_slider != null) _slider.SetValueWithoutNotify(MusicManage.Single.AllMute ? 0 : 1);
         ShowFill();
         btnRound?.onClick_AddListener(SwitchMusic);
 
-        if (btnsPanel?.Find("BtnAuction/uppanel/data")?.GetComponent<Label>() is { } version)
-            version.Text = "当前版本: " + Unit.showvision;
+        btnsPanel.Require<Label>("BtnAuction/uppanel/data").Text = "当前版本: " + Unit.showvision;
 
         btnProduction = Button("BtnAuction/btns/btnproduction");
         btnProduction?.onClick_AddListener(OpenCatalogue);
@@ -69,12 +68,7 @@ public sealed class CollectionPanel : BaseGmManage, ICollectionPage
         btnCode?.onClick_AddListener(OpenGiftCode);
     }
 
-    private ButtonExtend? Button(string path)
-    {
-        var button = btnsPanel?.Find(path)?.GetComponent<ButtonExtend>();
-        if (button == null) Log.Error("CollectionPanel has no button " + path);
-        return button;
-    }
+    private ButtonExtend Button(string path) => Node.Require<ButtonExtend>("Buttons/Scroll View/Viewport/Content/" + path);
 
     // ------------------------------------------------------------------ the page
 
@@ -83,7 +77,7 @@ public sealed class CollectionPanel : BaseGmManage, ICollectionPage
         Node.SetActive(true);
         play = Running;
         btnsPanel?.SetActive(true);
-        Node.Find("Buttons")?.SetActive(true);
+        Node.Require("Buttons").SetActive(true);
         RefreshAuction();
         RefreshAchievementPanel();
     }
@@ -92,7 +86,7 @@ public sealed class CollectionPanel : BaseGmManage, ICollectionPage
     {
         Node.SetActive(false);
         auctionPanel?.Node.SetActive(false);
-        Node.Find("Bottom")?.SetActive(false);
+        Node.Require("Bottom").SetActive(false);
     }
 
     /// <summary>The general refresh: the storeroom block; the achievement block and the button list stay as they are.</summary>
@@ -160,17 +154,16 @@ public sealed class CollectionPanel : BaseGmManage, ICollectionPage
         var history = player.historyCollects;
         if (history.Count == 0)
         {
-            block.Find("without")?.SetActive(true);
-            block.Find("infopanel")?.SetActive(false);
+            block.Require("without").SetActive(true);
+            block.Require("infopanel").SetActive(false);
             return;
         }
-        block.Find("without")?.SetActive(false);
-        block.Find("infopanel")?.SetActive(true);
+        block.Require("without").SetActive(false);
+        block.Require("infopanel").SetActive(true);
         var table = config ?? new XmlData(ConfigName.Auction);
         for (int k = 0; k < 3; k++)
         {
-            var slot = block.Find(Slot(k));
-            if (slot == null) continue;
+            var slot = block.Require(Slot(k));
             slot.SetActive(k < history.Count);
             if (k >= history.Count) continue;
             var entry = history[k];
@@ -185,8 +178,7 @@ public sealed class CollectionPanel : BaseGmManage, ICollectionPage
     {
         var keeper = AchievesManage.Current;
         if (keeper == null || !IsAlive) return;
-        var block = Node.Find(AchievementPath);
-        if (block == null) return;
+        var block = Node.Require(AchievementPath);
         var (points, _) = keeper.GetScore();
         SetText(block, "uppanel/data/point", string.Format(CultureInfo.InvariantCulture, "成就点数:{0}", points));
         SetText(block, "uppanel/data/over",
@@ -194,8 +186,7 @@ public sealed class CollectionPanel : BaseGmManage, ICollectionPage
         var last = keeper.LastAchieves;
         for (int k = 0; k < 3; k++)
         {
-            var slot = block.Find(Slot(k));
-            if (slot == null) continue;
+            var slot = block.Require(Slot(k));
             slot.SetActive(k < last.Length);
             if (k >= last.Length) continue;
             var id = last[k];
@@ -204,7 +195,7 @@ public sealed class CollectionPanel : BaseGmManage, ICollectionPage
             var name = keeper.config.ContainsKey(id) ? keeper.config[id].GetValueOrDefault(ConfigField.Achieve.name) : id;
             SetText(slot, "name", "成就:" + name);
         }
-        block.Find("infopanel/noAchieves")?.SetActive(last.Length == 0);
+        block.Require("infopanel/noAchieves").SetActive(last.Length == 0);
     }
 
     private static string Slot(int k) => string.Format(CultureInfo.InvariantCulture, "infopanel/info ({0})", k);
@@ -216,6 +207,6 @@ public sealed class CollectionPanel : BaseGmManage, ICollectionPage
 
     private static void SetText(Node root, string path, string text)
     {
-        if (root.Find(path)?.GetComponent<Label>() is { } label) label.Text = text;
+        root.Require<Label>(path).Text = text;
     }
 }

@@ -80,11 +80,29 @@ public sealed class DemoInvestPanel : BaseGmManage
             Log.Error("the tuning market cannot start: " + e.Message);
             return;
         }
+        Init();
+        if (chart != null) chart.SetLine(0, Array.Empty<ChartPoint>());
+        SetButtonPanel(true);
+        popup?.Init();
+        RefreshView();
+        market._investPanel = this;
+        market._demopanel = demopanel;
+        market._infopanel = infopanel;
+        if (chart != null) StockChart.PlaceGuides(chart);
+    }
+
+    private bool _ready;
+
+    /// <summary>The screen's parts and buttons (the market they show starts first, see <see cref="StartScreen"/>).</summary>
+    public override void Init()
+    {
+        if (_ready) return;
+        _ready = true;
         demopanel = Node.Require<Demopanel>("StockPanel");
         infopanel = Node.Require<DemoInfoPanel>("StockInfoPanel");
         demopanel?.Init();
         infopanel?.Init();
-        buttons = Node.Find("Buttons");
+        buttons = Node.Require("Buttons");
         chart = Node.Require<LineChart>("Buttons/BtnStock/LineChart");
         zhishu = Node.Require<Label>("Buttons/BtnStock/info/zhishu");
         allnum = Node.Require<Label>("Buttons/BtnStock/info/allnum");
@@ -124,9 +142,9 @@ public sealed class DemoInvestPanel : BaseGmManage
         Bind("Bottom/Back", Back);
         speed = 1;
 
-        unlockView = Node.Find("StockUnluck");
-        unlockTemplate = Node.Find("StockUnluck/bg/Viewport/item");
-        unlockContent = Node.Find("StockUnluck/bg/Viewport/Content");
+        unlockView = Node.Require("StockUnluck");
+        unlockTemplate = Node.Require("StockUnluck/bg/Viewport/item").RequireAll("name", "choose");
+        unlockContent = Node.Require("StockUnluck/bg/Viewport/Content");
         unlockTemplate?.SetActive(false);
         Bind("StockUnluck/back", () => SetButtonPanel(true));
         Bind("StockUnluck/ok", () =>
@@ -135,23 +153,10 @@ public sealed class DemoInvestPanel : BaseGmManage
             foreach (var id in unlucks) StockListDemoClass.getMe().UnlockTock(id);
             RefreshView();
         });
-
-        if (chart != null) chart.SetLine(0, Array.Empty<ChartPoint>());
-        SetButtonPanel(true);
         popup = Node.Require<StockDemoPanel>("StockDemoPanel");
-        popup?.Init();
-        RefreshView();
-        market._investPanel = this;
-        market._demopanel = demopanel;
-        market._infopanel = infopanel;
-        if (chart != null) StockChart.PlaceGuides(chart);
     }
 
-    private void Bind(string path, Action action)
-    {
-        if (Node.Find(path)?.GetComponent<ButtonExtend>() is { } b) b.onClick_AddListener(action);
-        else Log.Error("DemoInvestPanel has no button " + path);
-    }
+    private void Bind(string path, Action action) => Node.Require<ButtonExtend>(path).onClick_AddListener(action);
 
     /// <summary>Every fixed step of the frame loop moves the tuning clock on.</summary>
     protected override void FixedUpdate()
@@ -212,9 +217,9 @@ public sealed class DemoInvestPanel : BaseGmManage
             row.Name = "item_" + id;
             row.LocalScale = System.Numerics.Vector2.One;
             row.SetActive(true);
-            if (row.Find("name")?.GetComponent<Label>() is { } name) name.Text = config.GetValueOrDefault(ConfigField.DefaultCom.name) ?? id;
-            var mark = row.Find("choose");
-            mark?.SetActive(false);
+            row.Require<Label>("name").Text = config.GetValueOrDefault(ConfigField.DefaultCom.name) ?? id;
+            var mark = row.Require("choose");
+            mark.SetActive(false);
             row.GetComponent<ButtonExtend>()?.onClick_AddListener(() =>
             {
                 var chosen = mark?.ActiveSelf == true;

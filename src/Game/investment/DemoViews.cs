@@ -19,15 +19,13 @@ public sealed class Demopanel : BaseGmManage
     public override void Init()
     {
         if (stockList != null) return;
-        stockList = Node.Find("StockList");
+        stockList = Node.Require("StockList");
         indexNum = Node.Require<Label>("StockList/Head/indexNum");
         ratio = Node.Require<Label>("StockList/Head/ratio");
-        up = Node.Find("StockList/Head/up");
-        down = Node.Find("StockList/Head/down");
+        up = Node.Require("StockList/Head/up");
+        down = Node.Require("StockList/Head/down");
         screen = Node.Parent?.GetComponent<DemoInvestPanel>();
-        var template = Node.Find("StockList/Scroll View/Viewport/Content/StockItem");
-        if (template == null) Log.Error("Demopanel has no row template StockList/Scroll View/Viewport/Content/StockItem");
-        else _rows = new ItemManage(template);
+        _rows = new ItemManage(Node.Require("StockList/Scroll View/Viewport/Content/StockItem").RequireAll("name", "price", "rate", "volume"));
     }
 
     /// <summary>Shows the list view and refreshes it.</summary>
@@ -74,7 +72,7 @@ public sealed class Demopanel : BaseGmManage
 
     private static void Set(Node row, string path, string text, Color? color)
     {
-        if (row.Find(path)?.GetComponent<Label>() is not { } l) return;
+        var l = row.Require<Label>(path);
         l.Text = text;
         if (color is { } c) l.Color = c;
     }
@@ -109,15 +107,16 @@ public sealed class DemoInfoPanel : BaseGmManage
         _ready = true;
         screen = Node.Parent?.GetComponent<DemoInvestPanel>();
         chart = Node.Require<LineChart>("LineChart");
-        dataitem = Node.Find("LineChart/dataitem");
+        dataitem = Node.Require("LineChart/dataitem");
+        Node.RequireAll("name", "info/have", "info/Now", "info/today", "info/Get", "data/pastmax", "data/pastmin", "data/pastaverage",
+            "data/yingli", "data/nowparice", "data/zhang");
         if (dataitem?.GetComponentInChildren<Label>(true) is { } l) _labelColor = l.Color;
         dataitem?.SetActive(false);
-        if (Node.Require<ButtonExtend>("back") is { } back)
-            back.onClick_AddListener(() =>
-            {
-                screen?.demopanel?.InitView();
-                HideView();
-            });
+        Node.Require<ButtonExtend>("back").onClick_AddListener(() =>
+        {
+            screen?.demopanel?.InitView();
+            HideView();
+        });
         if (chart != null)
         {
             chart.ShowUnitLabels = true;
@@ -160,7 +159,7 @@ public sealed class DemoInfoPanel : BaseGmManage
 
     private void Set(string path, string text, Color? color = null)
     {
-        if (Node.Find(path)?.GetComponent<Label>() is not { } l) return;
+        var l = Node.Require<Label>(path);
         l.Text = text;
         if (color is { } c) l.Color = c;
     }

@@ -47,10 +47,10 @@ public sealed class InvestPanel : BaseGmManage, IInvestHub, ICollectionView, IRa
         _ready = true;
         base.Init();
         AddObject(this);
-        btnsPanel = Node.Find("Buttons/Scroll View/Viewport/Content");
-        btnsInorOut = Node.Find("Buttons/btns");
-        auctionbtns = Node.Find("Bottom/Auctionbtn");
-        robotbtns = Node.Find("Bottom/Robotbtn");
+        btnsPanel = Node.Require("Buttons/Scroll View/Viewport/Content");
+        btnsInorOut = Node.Require("Buttons/btns");
+        auctionbtns = Node.Require("Bottom/Auctionbtn");
+        robotbtns = Node.Require("Bottom/Robotbtn");
         btnStock = Feature("BtnStock");
         btnHorse = Feature("BtnHorse");
         btnAuction = Feature("BtnAuction");
@@ -90,18 +90,18 @@ public sealed class InvestPanel : BaseGmManage, IInvestHub, ICollectionView, IRa
         btnRobotTech?.OnClick.AddListener(() => Gate(ConfigId.UnLock.robotTech, OpenRobotTech));
         foreach (var bar in new[] { btnsInorOut, auctionbtns })
         {
-            bar?.Find("btnmoneyIn")?.GetComponent<ButtonExtend>()?.OnClick.AddListener(() => InvestLinks.Transfer(true));
-            bar?.Find("btnmoneyOut")?.GetComponent<ButtonExtend>()?.OnClick.AddListener(() => InvestLinks.Transfer(false));
+            bar.Require<ButtonExtend>("btnmoneyIn").OnClick.AddListener(() => InvestLinks.Transfer(true));
+            bar.Require<ButtonExtend>("btnmoneyOut").OnClick.AddListener(() => InvestLinks.Transfer(false));
         }
-        btnsInorOut?.Find("btnhelp")?.GetComponent<ButtonExtend>()?.OnClick.AddListener(() => InvestLinks.Describe("uiInvestPanel"));
-        auctionbtns?.Find("usetool")?.GetComponent<ButtonExtend>()?.OnClick.AddListener(() =>
+        btnsInorOut.Require<ButtonExtend>("btnhelp").OnClick.AddListener(() => InvestLinks.Describe("uiInvestPanel"));
+        auctionbtns.Require<ButtonExtend>("usetool").OnClick.AddListener(() =>
         {
             stockPanel?.HideView();
             GameCenter.Single?.ShowColloctPanel(2, "");
         });
-        robotbtns?.Find("btns/xiaoshou")?.GetComponent<ButtonExtend>()?.OnClick.AddListener(RaceBonusDialog);
-        robotbtns?.Find("btns/reward")?.GetComponent<ButtonExtend>()?.OnClick.AddListener(RacePrizeDialog);
-        Node.Find("Bottom")?.SetActive(false);
+        robotbtns.Require<ButtonExtend>("btns/xiaoshou").OnClick.AddListener(RaceBonusDialog);
+        robotbtns.Require<ButtonExtend>("btns/reward").OnClick.AddListener(RacePrizeDialog);
+        Node.Require("Bottom").SetActive(false);
         SetButtonPanel(true);
     }
 
@@ -114,14 +114,15 @@ public sealed class InvestPanel : BaseGmManage, IInvestHub, ICollectionView, IRa
         (spine.hospital as HospitalPanel)?.ShowRobotTech();
     }
 
-    private ButtonExtend? Feature(string name) => btnsPanel?.FindDeep(name)?.GetComponent<ButtonExtend>();
+    private ButtonExtend Feature(string name) =>
+        btnsPanel?.FindDeep(name)?.GetComponent<ButtonExtend>()
+        ?? throw new MissingNodeException($"'{Node.Path}' has no feature button {name}");
 
-    /// <summary>A page of the hub found by its name, set up once; a missing one is a layout fault (logged).</summary>
-    private T? ChildScreen<T>(string name) where T : BaseGmManage
+    /// <summary>A page of the hub found by its name, set up once.</summary>
+    private T ChildScreen<T>(string name) where T : BaseGmManage
     {
-        var screen = Node.Find(name)?.GetComponent<T>();
-        if (screen == null) Log.Error("InvestPanel has no page " + name);
-        screen?.Init();
+        var screen = Node.Require<T>(name);
+        screen.Init();
         return screen;
     }
 
@@ -139,7 +140,7 @@ public sealed class InvestPanel : BaseGmManage, IInvestHub, ICollectionView, IRa
     {
         base.ShowView();
         SetButtonPanel(true);
-        Node.Find("Buttons")?.SetActive(true);
+        Node.Require("Buttons").SetActive(true);
     }
 
     /// <summary>Hides the hub with whichever page of it is open, and its bottom bar.</summary>
@@ -149,7 +150,7 @@ public sealed class InvestPanel : BaseGmManage, IInvestHub, ICollectionView, IRa
         if (InvestLinks.Shown(auctionScreen)) auctionScreen!.HideView();
         if (InvestLinks.Shown(stockPanel)) stockPanel!.HideView();
         if (InvestLinks.Shown(robotManage)) robotManage!.HideView();
-        Node.Find("Bottom")?.SetActive(false);
+        Node.Require("Bottom").SetActive(false);
     }
 
     /// <summary>The general refresh: the buttons while the list shows, and the page that is open.</summary>
@@ -171,9 +172,9 @@ public sealed class InvestPanel : BaseGmManage, IInvestHub, ICollectionView, IRa
     /// <summary>Shows or hides the button list with its background and the top bar; shown, every button is drawn anew.</summary>
     public void SetButtonPanel(bool isActive)
     {
-        var scroll = Node.Find("Buttons/Scroll View");
-        scroll?.SetActive(isActive);
-        scroll?.Find("Image")?.SetActive(isActive);
+        var scroll = Node.Require("Buttons/Scroll View");
+        scroll.SetActive(isActive);
+        scroll.Require("Image").SetActive(isActive);
         btnsInorOut?.SetActive(isActive);
         if (!isActive || Play is not { } p) return;
 
@@ -193,7 +194,7 @@ public sealed class InvestPanel : BaseGmManage, IInvestHub, ICollectionView, IRa
         SetText(btnStock, "uppanel/info/lirui", "大盘指数: " + InvestLinks.CutPercent(change, "F2"), InvestLinks.SignColor(change));
         DrawIndex(p.stock);
 
-        var time = btnAuction?.Node.Find("time");
+        var time = btnAuction?.Node.Require("time");
         if (unlocks.GetUnLockState(ConfigId.UnLock.auction, false))
         {
             Mask(btnAuction, null);
@@ -261,8 +262,7 @@ public sealed class InvestPanel : BaseGmManage, IInvestHub, ICollectionView, IRa
     /// <summary>Covers a feature button with its mask reading <paramref name="text"/>, or uncovers it (null).</summary>
     public void SetButtonShow(Node tran, string con)
     {
-        var mask = tran.Find("mask");
-        if (mask == null) return;
+        var mask = tran.Require("mask");
         mask.SetActive(true);
         if (mask.ChildCount > 0 && mask.GetChild(0).GetComponent<Label>() is { } label) label.Text = con;
     }
@@ -271,12 +271,12 @@ public sealed class InvestPanel : BaseGmManage, IInvestHub, ICollectionView, IRa
     {
         if (button == null) return;
         if (text != null) SetButtonShow(button.Node, text);
-        else button.Node.Find("mask")?.SetActive(false);
+        else button.Node.Require("mask").SetActive(false);
     }
 
     private static void SetText(ButtonExtend? button, string path, string text, Color? color)
     {
-        if (button?.Node.Find(path)?.GetComponent<Label>() is not { } label) return;
+        if (button?.Node.Require<Label>(path) is not { } label) return;
         label.Text = text;
         if (color is { } c) label.Color = c;
     }

@@ -17,12 +17,12 @@ public sealed class ProductionPanel : PopupUIbase
     {
         base.Init();
         AddObject(this);
-        items = Node.Find("panel/Scroll View/Viewport/Content");
+        items = Node.Require("panel/Scroll View/Viewport/Content");
         btnBack = Node.Require<ButtonExtend>("back");
         data = new XmlData(ConfigName.Production);
         btnBack?.onClick_AddListener(HideView);
         OnClickMaskCallback(HideView);
-        foreach (var name in new[] { "item_0", "item_1" }) items?.Find(name)?.SetActive(false);
+        foreach (var name in new[] { "item_0", "item_1" }) items.Require(name).RequireAll("talkbg/Text", "icon").SetActive(false);
         Node.SetActive(false);
     }
 
@@ -46,22 +46,14 @@ public sealed class ProductionPanel : PopupUIbase
             if (k < listitem.Count) row = listitem[k];
             else
             {
-                var template = items.Find("item_" + (k % 2));
-                if (template == null)
-                {
-                    Log.Error("ProductionPanel has no row template item_" + (k % 2));
-                    return;
-                }
-                row = template.Clone(items);
+                row = items.Require("item_" + (k % 2)).Clone(items);
                 row.LocalScale = System.Numerics.Vector2.One;
                 row.Name = "item_" + (product.GetValueOrDefault(ConfigField.Production.id) ?? k.ToString(System.Globalization.CultureInfo.InvariantCulture));
                 listitem.Add(row);
             }
             row.SetActive(true);
-            if (row.Find("talkbg/Text")?.GetComponent<Label>() is { } text)
-                text.Text = (product.GetValueOrDefault(ConfigField.Production.name) ?? "") + ": " + (product.GetValueOrDefault(ConfigField.Production.Des) ?? "");
-            if (row.Find("icon")?.GetComponent<Image>() is { } icon)
-                icon.Sprite = GameIcons.LoadProductionIcon(product.GetValueOrDefault(ConfigField.Production.icon) ?? "");
+            row.Require<Label>("talkbg/Text").Text = (product.GetValueOrDefault(ConfigField.Production.name) ?? "") + ": " + (product.GetValueOrDefault(ConfigField.Production.Des) ?? "");
+            row.Require<Image>("icon").Sprite = GameIcons.LoadProductionIcon(product.GetValueOrDefault(ConfigField.Production.icon) ?? "");
         }
     }
 

@@ -122,7 +122,7 @@ public sealed class StockChart
         widget.BottomValue = MathF.Round(Bottom * 100) / 100;
         widget.SetLine(0, Points.Select(p => new ChartPoint(p.xValue, p.yValue)));
         widget.ShowUnitLabels = true;
-        if (widget.Node.Find("red") is { } marker)
+        if (widget.Node.Find("red") is { } marker) // only a stock's own chart marks the price now
         {
             var current = Points[^1];
             marker.SetActive(true);
@@ -142,7 +142,7 @@ public sealed class StockChart
         var (h, cell) = (node.Size.Y, widget.CellHeight);
         if (cell <= 0) return;
         var rows = (int)(h / cell);
-        if (node.Find("zhong") is { } centre) Guide(centre, -h / 2 + cell * (rows / 2));
+        if (node.Find("zhong") is { } centre) Guide(centre, -h / 2 + cell * (rows / 2)); // optional, see above
         for (int j = 2; j < rows; j += 2)
         {
             if (j == rows / 2) continue;

@@ -59,7 +59,7 @@ public sealed class StockInfoPanel : PopupUIbase
         btnHelp?.onClick_AddListener(() => InvestLinks.Describe("uiStockInfoPanelHelp"));
         if (linePanel != null)
         {
-            _dataItem = linePanel.Node.Find("dataitem");
+            _dataItem = linePanel.Node.Require("dataitem");
             _dataItem?.SetActive(false);
             StockChart.PlaceGuides(linePanel);
             linePanel.SetLine(0, Array.Empty<ChartPoint>());
@@ -68,9 +68,9 @@ public sealed class StockInfoPanel : PopupUIbase
         Node.SetActive(false);
     }
 
-    private Label? LabelAt(string path) => Node.Find(path)?.GetComponent<Label>();
+    private Label LabelAt(string path) => Node.Require<Label>(path);
 
-    private ButtonExtend? ButtonAt(string path) => Node.Find(path)?.GetComponent<ButtonExtend>();
+    private ButtonExtend ButtonAt(string path) => Node.Require<ButtonExtend>(path);
 
     /// <summary>Opens the popup on a stock.</summary>
     public void Show(StockInfo stock)

@@ -23,7 +23,7 @@ public sealed class StockListItem : BaseGmManage
         labUp = LabelAt("up");
         labHave = LabelAt("have");
         labGet = LabelAt("get");
-        hadbuy = Node.Find("hadbuy");
+        hadbuy = Node.Require("hadbuy");
         button = Node.GetComponent<ButtonExtend>();
         button?.onClick_AddListener(() =>
         {
@@ -31,7 +31,7 @@ public sealed class StockListItem : BaseGmManage
         });
     }
 
-    private Label? LabelAt(string path) => Node.Find(path)?.GetComponent<Label>();
+    private Label LabelAt(string path) => Node.Require<Label>(path);
 
     public void InitView(StockInfo data)
     {

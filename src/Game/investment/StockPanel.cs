@@ -32,31 +32,32 @@ public sealed class StockPanel : BaseGmManage
     {
         if (_ready) return;
         _ready = true;
-        listPanel = Node.Find("StockList");
-        template = Node.Find(RowPath)?.GetComponent<StockListItem>();
-        template?.Node.SetActive(false);
-        var hub = Node.Parent;
-        _hubBottom = hub?.Find("Bottom");
-        btnBack = hub?.Find("Bottom/Back")?.GetComponent<ButtonExtend>();
-        labBottomTitle = hub?.Find("Bottom/Text")?.GetComponent<Label>();
+        listPanel = Node.Require("StockList");
+        template = Node.Require<StockListItem>(RowPath);
+        template.Node.SetActive(false);
+        // the investment hub holding the list gives it its bottom bar
+        var hub = Node.Parent ?? throw new MissingNodeException($"'{Node.Path}' has no screen holding it");
+        _hubBottom = hub.Require("Bottom");
+        btnBack = hub.Require<ButtonExtend>("Bottom/Back");
+        labBottomTitle = hub.Require<Label>("Bottom/Text");
         labIntoMoney = LabelAt("StockList/Head/intoMoney");
         labNowMoney = LabelAt("StockList/Head/nowMoney");
         labIndexNum = LabelAt("StockList/Head/indexNum");
         labRatio = LabelAt("StockList/Head/ratio");
-        imgUp = Node.Find("StockList/Head/up");
-        imgDown = Node.Find("StockList/Head/down");
+        imgUp = Node.Require("StockList/Head/up");
+        imgDown = Node.Require("StockList/Head/down");
         btnInfoBack = Node.Require<ButtonExtend>("Bottom/Back");
         btnInfoBack?.onClick_AddListener(() =>
         {
             InvestLinks.StockDetail?.HideView();
             listPanel?.SetActive(true);
-            Node.Find("Bottom")?.SetActive(false);
+            Node.Require("Bottom").SetActive(false);
             _hubBottom?.SetActive(true);
         });
         Node.Require<ButtonExtend>("StockList/Head/btnhelp").onClick_AddListener(() => InvestLinks.Describe("uiStockPanelHelp"));
     }
 
-    private Label? LabelAt(string path) => Node.Find(path)?.GetComponent<Label>();
+    private Label LabelAt(string path) => Node.Require<Label>(path);
 
     private InvestPanel? Hub => Node.Parent?.GetComponent<InvestPanel>();
 
@@ -67,12 +68,12 @@ public sealed class StockPanel : BaseGmManage
         if (InvestLinks.StockDetail is { } detail && detail.isShow) detail.HideView();
         RefreshPanelShow();
         listPanel?.SetActive(true);
-        Node.Find("Bottom")?.SetActive(false);
+        Node.Require("Bottom").SetActive(false);
         var hub = Node.Parent;
-        hub?.Find("Bottom/Robotbtn")?.SetActive(false);
-        hub?.Find("Bottom/Collection")?.SetActive(false);
-        hub?.Find("Bottom/Auctionbtn")?.SetActive(true);
-        hub?.Find("Bottom/Auctionbtn/usetool")?.SetActive(true);
+        hub?.Require("Bottom/Robotbtn").SetActive(false);
+        hub?.Require("Bottom/Collection").SetActive(false);
+        hub?.Require("Bottom/Auctionbtn").SetActive(true);
+        hub?.Require("Bottom/Auctionbtn/usetool").SetActive(true);
         if (labBottomTitle != null) labBottomTitle.Text = "";
         btnBack?.onClick_AddListener(HideView);
         _hubBottom?.SetActive(true);
@@ -83,8 +84,8 @@ public sealed class StockPanel : BaseGmManage
     {
         base.HideView();
         var hub = Node.Parent;
-        hub?.Find("Bottom/Auctionbtn")?.SetActive(false);
-        hub?.Find("Bottom/Auctionbtn/usetool")?.SetActive(false);
+        hub?.Require("Bottom/Auctionbtn").SetActive(false);
+        hub?.Require("Bottom/Auctionbtn/usetool").SetActive(false);
         _hubBottom?.SetActive(false);
         InvestLinks.Hud?.SetButton(true);
         Hub?.SetButtonPanel(true);

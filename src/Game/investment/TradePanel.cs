@@ -31,15 +31,16 @@ public sealed class TradePanel : BaseGmManage, ITradeScreen
         _ready = true;
         base.Init();
         AddObject(this);
-        tradeItem = Node.Find(TemplatePath)?.GetComponent<TradeItem>();
-        tradeItem?.Node.SetActive(false);
+        tradeItem = Node.Require<TradeItem>(TemplatePath);
+        tradeItem.Node.SetActive(false);
+        Node.RequireAll("Infos/Viewport/without", "Buttons/Btns/btnUpdata/updatatip");
         Bind("Buttons/Btns/btnBack", HideView);
         Bind("Buttons/Btns/btnmoneyIn", () => InvestLinks.Transfer(true));
         Bind("Buttons/Btns/btnmoneyOut", () => InvestLinks.Transfer(false));
         Bind("Buttons/Btns/btnUpdata", Regenerate);
     }
 
-    private void Bind(string path, Action action) => Node.Find(path)?.GetComponent<ButtonExtend>()?.onClick_AddListener(action);
+    private void Bind(string path, Action action) => Node.Require<ButtonExtend>(path).onClick_AddListener(action);
 
     public override void ShowView()
     {
@@ -66,7 +67,7 @@ public sealed class TradePanel : BaseGmManage, ITradeScreen
         foreach (var row in listshowinfo) Pool(row);
         listshowinfo.Clear();
         var offers = Player?.ListTradeData ?? new List<TradeData>();
-        Node.Find("Infos/Viewport/without")?.SetActive(offers.Count == 0);
+        Node.Require("Infos/Viewport/without").SetActive(offers.Count == 0);
         foreach (var offer in offers)
         {
             var row = Take();
@@ -77,8 +78,7 @@ public sealed class TradePanel : BaseGmManage, ITradeScreen
             listshowinfo.Add(row);
             row.InitData(offer, () => CallBack(row, offer));
         }
-        if (Node.Find("Buttons/Btns/btnUpdata/updatatip")?.GetComponent<Label>() is { } tip)
-            tip.Text = string.Format("剩余：{0}次", Chances());
+        Node.Require<Label>("Buttons/Btns/btnUpdata/updatatip").Text = string.Format("剩余：{0}次", Chances());
     }
 
     private TradeItem? Take()
@@ -100,7 +100,7 @@ public sealed class TradePanel : BaseGmManage, ITradeScreen
         Pool(row);
         listshowinfo.Remove(row);
         Player?.ListTradeData.Remove(offer);
-        if (Player?.ListTradeData.Count == 0) Node.Find("Infos/Viewport/without")?.SetActive(true);
+        if (Player?.ListTradeData.Count == 0) Node.Require("Infos/Viewport/without").SetActive(true);
         InvestLinks.Hub?.UpdataBtnTrade();
     }
 
@@ -158,7 +158,7 @@ public sealed class TradeItem : BaseGmManage
         Node.Require<ButtonExtend>("TradeBtn").onClick_AddListener(BeginTrade);
     }
 
-    private Label? LabelAt(string path) => Node.Find(path)?.GetComponent<Label>();
+    private Label LabelAt(string path) => Node.Require<Label>(path);
 
     /// <summary>The offer's value: quantity × unit price (in 64 bits, so a large offer cannot wrap).</summary>
     public static long Value(TradeData offer) => (long)offer.TradeNumber * offer.TradeUnitPrice;

@@ -39,8 +39,9 @@ public sealed class chooseStockplanel : PopupUIbase, IStockCardUse
         base.Init();
         AddObject(this);
         player ??= InvestLinks.Player;
-        prefab = Node.Find("Scroll View/Viewport/Content/item");
-        prefab?.SetActive(false);
+        prefab = Node.Require("Scroll View/Viewport/Content/item").RequireAll("choose", "hadbuy", "type", "money", "up", "tradenum");
+        prefab.SetActive(false);
+        Node.Require<Label>("head");
         btnCreat = Node.Require<ButtonExtend>("btnCreate");
         btnCancel = Node.Require<ButtonExtend>("btnCancel");
         btnCancel?.onClick_AddListener(HideView);
@@ -65,7 +66,7 @@ public sealed class chooseStockplanel : PopupUIbase, IStockCardUse
         base.ShowView();
         Nowselect = "";
         nowSelectItem = null;
-        if (Node.Find("head")?.GetComponent<Label>() is { } head) head.Text = "选择要使用" + typetext + "的股票";
+        if (Node.Require<Label>("head") is { } head) head.Text = "选择要使用" + typetext + "的股票";
         RefreshList();
     }
 
@@ -96,8 +97,8 @@ public sealed class chooseStockplanel : PopupUIbase, IStockCardUse
     {
         var rate = stock.GetRateOfRise();
         var color = InvestLinks.SignColor(rate);
-        row.Find("choose")?.SetActive(false);
-        row.Find("hadbuy")?.SetActive(stock.haveNum > 0);
+        row.Require("choose").SetActive(false);
+        row.Require("hadbuy").SetActive(stock.haveNum > 0);
         Set(row, "type", stock.name, color);
         Set(row, "money", InvestLinks.Num(MathF.Truncate(100 * stock.sellPrice) / 100, "F2"), color);
         Set(row, "up", InvestLinks.CutPercent(rate, "F1"), color);
@@ -105,15 +106,15 @@ public sealed class chooseStockplanel : PopupUIbase, IStockCardUse
         row.GetComponent<ButtonExtend>()?.onClick_AddListener(() =>
         {
             Nowselect = stock.id;
-            nowSelectItem?.Find("choose")?.SetActive(false);
-            row.Find("choose")?.SetActive(true);
+            nowSelectItem?.Require("choose").SetActive(false);
+            row.Require("choose").SetActive(true);
             nowSelectItem = row;
         });
     }
 
     private static void Set(Node row, string path, string text, Color color)
     {
-        if (row.Find(path)?.GetComponent<Label>() is not { } label) return;
+        var label = row.Require<Label>(path);
         label.Text = text;
         label.Color = color;
     }

@@ -65,14 +65,13 @@ public sealed class BarPanel : BaseGmManage
     {
         AddObject(this);
         BuildIcons();
-        _content = Node.Find("Scroll View/Viewport/Content");
-        var template = _content?.Find("BarItem")?.GetComponent<BarMessageItem>();
-        if (template == null) Log.Error("BarPanel has no row template Scroll View/Viewport/Content/BarItem");
-        else _rows = new ItemManage<BarMessageItem>(template);
-        _bottom = _content?.Find("btn");
-        btnhelp = _bottom?.Find("BtnHelp")?.GetComponent<ButtonExtend>();
-        btnshare = _bottom?.Find("btnShare")?.GetComponent<ButtonExtend>();
-        btnMusic = _bottom?.Find("btnMusic")?.GetComponent<ButtonExtend>();
+        _content = Node.Require("Scroll View/Viewport/Content");
+        _rows = new ItemManage<BarMessageItem>(_content.Require<BarMessageItem>("BarItem"));
+        _bottom = _content.Require("btn");
+        btnhelp = _bottom.Require<ButtonExtend>("BtnHelp");
+        btnshare = _bottom.Require<ButtonExtend>("btnShare");
+        btnMusic = _bottom.Require<ButtonExtend>("btnMusic");
+        btnMusic.Node.Require<Label>("Text");
         btnhelp?.onClick_AddListener(ShowHelp);
         btnshare?.Node.SetActive(false);
         btnMusic?.onClick_AddListener(FlipSound);
@@ -329,7 +328,7 @@ public sealed class BarPanel : BaseGmManage
 
     private void LabelSound()
     {
-        if (btnMusic?.Node.Find("Text")?.GetComponent<Label>() is { } l) l.Text = SoundText();
+        if (btnMusic?.Node.Require<Label>("Text") is { } l) l.Text = SoundText();
     }
 }
 

@@ -29,14 +29,12 @@ public sealed class CodePanel : PopupUIbase
         AddObject(this);
         btnBack = Node.Require<ButtonExtend>("back");
         inputCode = Node.Require<InputField>("Code");
-        if (btnBack == null || inputCode == null) Log.Error("CodePanel lacks its button back or its field Code");
-        if (inputCode != null) inputCode.CharacterLimit = MaxCodeLength;
-        btnBack?.onClick_AddListener(Submit);
+        inputCode.CharacterLimit = MaxCodeLength;
+        btnBack.onClick_AddListener(Submit);
         AndroidSDK.GetSinagle().OnExchangeGift = Redeem;
         Node.SetActive(false);
         OnClickMaskCallback(HideView);
-        if (Node.Require<ButtonExtend>("backBtn") is { } close) close.OnClick.AddListener(HideView);
-        else Log.Error("CodePanel has no button backBtn");
+        Node.Require<ButtonExtend>("backBtn").OnClick.AddListener(HideView);
     }
 
     /// <summary>
@@ -94,8 +92,7 @@ public sealed class DonationPanel : PopupUIbase
         base.Init();
         AddObject(this);
         btnOk = Node.Require<ButtonExtend>("BG/btnOk");
-        if (btnOk == null) Log.Error("DonationPanel has no button BG/btnOk");
-        btnOk?.onClick_AddListener(() =>
+        btnOk.onClick_AddListener(() =>
         {
             PlayerInfo.Instance?.donationAction?.Invoke();
             HideView();

@@ -48,14 +48,14 @@ public sealed class RewardedVideoPanel : BaseGmManage, IBackLayer
         _caption = Node.Require<Label>("Card/Screen/Caption");
         _hint = Node.Require<Label>("Card/Hint");
         _fill = Node.Require<Image>("Card/Progress/Fill");
-        _claim = Node.Find("Card/Claim");
-        _play = Node.Find("Card/Screen/Play");
-        _glows = new[] { Node.Find("Card/Screen/Glow1"), Node.Find("Card/Screen/Glow2"), Node.Find("Card/Screen/Glow3") };
+        _claim = Node.Require("Card/Claim");
+        _play = Node.Require("Card/Screen/Play");
+        _glows = new[] { Node.Require("Card/Screen/Glow1"), Node.Require("Card/Screen/Glow2"), Node.Require("Card/Screen/Glow3") };
         _glowHome = _glows.Select(g => g?.AnchoredPosition ?? Vector2.Zero).ToArray();
         Node.Require<ButtonExtend>("Card/Close").onClick_AddListener(() => Close(Finished));
-        _claimButton = _claim?.GetComponent<ButtonExtend>();
-        _claimImage = _claim?.GetComponent<Image>();
-        _claimText = _claim?.Find("Text")?.GetComponent<Label>();
+        _claimButton = _claim.RequireComponent<ButtonExtend>();
+        _claimImage = _claim.RequireComponent<Image>();
+        _claimText = _claim.Require<Label>("Text");
         _claimButton?.onClick_AddListener(() => Close(true));
         Node.SetActive(false);
     }

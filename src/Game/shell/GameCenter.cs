@@ -120,7 +120,7 @@ public partial class GameCenter : BaseGmManage
         host.App.FocusChanged += OnApplicationFocus;
         _host = host;
         SetUpSound(host);
-        loadingView = Node.Find("Loading");
+        loadingView = Node.Find("Loading"); // the start-up scene's loading veil; a spine made without it shows none
         loadingView?.SetActive(false);
         AndroidSDK.Setmusicopen += MusicOn;
         AndroidSDK.Setmusicclose += MusicOff;

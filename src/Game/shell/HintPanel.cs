@@ -40,14 +40,16 @@ public sealed class HintPanel : PopupUIbase
     {
         ShowStack = new Stack<ShowContect>();
         AddObject(this);
-        _bg = Node.Find("BG");
+        _bg = Node.Require("BG");
         textHard = Node.Require<Label>("BG/Hand");
         textContect = Node.Require<Label>("BG/contect");
-        var buttons = Node.Find("BG/Buttons");
-        btnPrefab = buttons != null && buttons.ChildCount > 0 ? buttons.GetChild(0).GetComponent<ButtonExtend>() : null;
-        btnPrefab?.Node.SetActive(false);
-        _lightPrefab = buttons?.Find("ButtonLight")?.GetComponent<ButtonExtend>();
-        _lightPrefab?.Node.SetActive(false);
+        var buttons = Node.Require("BG/Buttons");
+        btnPrefab = buttons.Require<ButtonExtend>("Button");
+        btnPrefab.Node.Require<Label>("Text");
+        btnPrefab.Node.SetActive(false);
+        _lightPrefab = buttons.Require<ButtonExtend>("ButtonLight");
+        _lightPrefab.Node.Require<Label>("Text");
+        _lightPrefab.Node.SetActive(false);
         imgMessage = Node.Require<Image>("BG/icon");
         // The popup root makes its dialog before the tables are loaded: the help texts are then read on first use.
         if (XmlLoad.XmlDic.ContainsKey(ConfigName.Describe)) DesConfig = new XmlData(ConfigName.Describe);
@@ -84,7 +86,7 @@ public sealed class HintPanel : PopupUIbase
                 clone.SetActive(true);
                 var b = clone.GetComponent<ButtonExtend>()!;
                 btns.Add(b);
-                if ((clone.Find("Text") ?? (clone.ChildCount > 0 ? clone.GetChild(0) : null))?.GetComponent<Label>() is { } label) label.Text = request.button[i];
+                clone.Require<Label>("Text").Text = request.button[i];
                 // "取消" is the dialog's way out: the back button presses it.
                 if (request.button[i] == EconomyDialog.Cancel) clone.AddComponent<BackKey>();
                 if (i < request.callBack.Length)

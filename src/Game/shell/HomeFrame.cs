@@ -96,7 +96,9 @@ public sealed class HomeFrame : BaseGmManage, IHeadUpDisplay
         rolllabel = Node.Require<RollLabel>("RollLabel");
         imgLine = Node.Require<Image>("RollLabel/progress");
         _navBar = btnbar?.Node.Parent;
-        _line = Node.Find("line");
+        _line = Node.Require("line");
+        foreach (var nav in new[] { btnCommpany, btnHospital, btnStoreroom, btnbar, btnInvestPanel }) nav?.Node.Require("Image");
+        btnShare?.Node.Require<Label>("Text");
 
         _flow.Attach(this, () => labFlowMoney);
         _fixed.Attach(this, () => labFiexdMoney);
@@ -116,19 +118,9 @@ public sealed class HomeFrame : BaseGmManage, IHeadUpDisplay
         MessageManage.SetHeadMessage += SetHeadMessage;
     }
 
-    private Label? LabelAt(string path)
-    {
-        var label = Node.Find(path)?.GetComponent<Label>();
-        if (label == null) Log.Error("HomeFrame has no label " + path);
-        return label;
-    }
+    private Label LabelAt(string path) => Node.Require<Label>(path);
 
-    private ButtonExtend? ButtonAt(string path)
-    {
-        var b = Node.Find(path)?.GetComponent<ButtonExtend>();
-        if (b == null) Log.Error("HomeFrame has no button " + path);
-        return b;
-    }
+    private ButtonExtend ButtonAt(string path) => Node.Require<ButtonExtend>(path);
 
     protected override void OnEnable() => AddDeglet();
 
@@ -185,7 +177,7 @@ public sealed class HomeFrame : BaseGmManage, IHeadUpDisplay
         Highlight(btnStoreroom, i == 5);
     }
 
-    private static void Highlight(ButtonExtend? button, bool on) => button?.Node.Find("Image")?.SetActive(on);
+    private static void Highlight(ButtonExtend? button, bool on) => button?.Node.Require("Image").SetActive(on);
 
     /// <summary>Shows or hides the navigation bar and its separator.</summary>
     public void SetButton(bool shown)
@@ -276,8 +268,7 @@ public sealed class HomeFrame : BaseGmManage, IHeadUpDisplay
     {
         var text = RecordLabels.For(state);
         if (text == null) return;
-        var label = btnShare?.Node.Find("Text")?.GetComponent<Label>();
-        if (label != null) label.Text = text;
+        if (btnShare?.Node.Require<Label>("Text") is { } label) label.Text = text;
     }
 
     // ------------------------------------------------------------------ date

@@ -22,15 +22,12 @@ public sealed class MessagePanel : PopupUIbase
 
     public override void Init()
     {
-        var template = Node.Find("Scroll View/Viewport/Content/Text");
-        if (template != null) itemManage = new ItemManage(template);
-        else Log.Error("MessagePanel has no row template");
+        itemManage = new ItemManage(Node.Require("Scroll View/Viewport/Content/Text").RequireAll("Icon", "Label"));
         _scroll = Node.Require<ScrollView>("Scroll View");
-        _content = Node.Find("Scroll View/Viewport/Content");
-        _empty = Node.Find("BG/Empty");
+        _content = Node.Require("Scroll View/Viewport/Content");
+        _empty = Node.Require("BG/Empty");
         OnClickMaskCallback(HideView);
-        if (Node.Require<ButtonExtend>("BG/Head/backBtn") is { } back) back.OnClick.AddListener(HideView);
-        else Log.Error("MessagePanel has no back button");
+        Node.Require<ButtonExtend>("BG/Head/backBtn").OnClick.AddListener(HideView);
         base.Init();
     }
 
@@ -55,8 +52,8 @@ public sealed class MessagePanel : PopupUIbase
         {
             var entry = log![i];
             var row = itemManage.InstantiateNode();
-            if (row.Find("Icon")?.GetComponent<Image>() is { } icon) icon.Sprite = TypeIcon(entry.Type);
-            if (row.Find("Label")?.GetComponent<Label>() is { } label) label.Text = RowText(entry);
+            row.Require<Image>("Icon").Sprite = TypeIcon(entry.Type);
+            row.Require<Label>("Label").Text = RowText(entry);
         }
         _empty?.SetActive(count == 0);
         if (_content != null) LayoutPass.Rebuild(_content);

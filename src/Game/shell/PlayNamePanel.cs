@@ -94,11 +94,9 @@ public sealed class PlayNamePanel : PopupUIbase
     {
         AddObject(this);
         Node.SetActive(false);
-        btnOK = Node.FindDeep("back")?.GetComponent<ButtonExtend>();
-        inputCode = Node.FindDeep("Code")?.GetComponent<InputField>();
-        if (btnOK == null) Log.Error("PlayNamePanel has no button back");
-        if (inputCode == null) Log.Error("PlayNamePanel has no input Code");
-        btnOK?.onClick_AddListener(OnclickBackBtn);
+        btnOK = Node.Require<ButtonExtend>("BG/back");
+        inputCode = Node.Require<InputField>("BG/Code");
+        btnOK.onClick_AddListener(OnclickBackBtn);
         base.Init();
     }
 

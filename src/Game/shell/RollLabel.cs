@@ -54,10 +54,10 @@ public sealed class RollLabel : BaseGmManage
     {
         if (_bound) return;
         _bound = true;
-        rollrect = Node.Find("label");
-        rollrectB = Node.Find("progress/labTimeW");
-        label = rollrect?.GetComponent<Label>();
-        labelB = rollrectB?.GetComponent<Label>();
+        label = Node.Require<Label>("label");
+        labelB = Node.Require<Label>("progress/labTimeW");
+        rollrect = label.Node;
+        rollrectB = labelB.Node;
         Node.GetComponent<ButtonExtend>()?.OnClick.AddListener(() => OnClick?.Invoke());
     }
 

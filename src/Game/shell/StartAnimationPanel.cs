@@ -99,24 +99,17 @@ public sealed class StartAnimationPanel : PopupUIbase, INewspaperStory
         isHaveMask = false;
         base.Init();
         Node.SetActive(true);
-        btnNext = Node.GetComponent<ButtonExtend>();
-        if (btnNext == null) Log.Error("StartAnimationPanel has no button of its own");
+        btnNext = Node.RequireComponent<ButtonExtend>();
         newPapers.Clear();
         foreach (var name in PaperNames)
         {
-            var page = Node.Find(name)?.GetComponent<NewPaperPanel>();
-            if (page == null)
-            {
-                Log.Error("StartAnimationPanel has no newspaper " + name);
-                continue;
-            }
+            var page = Node.Require<NewPaperPanel>(name);
             newPapers.Add(page);
             _startPositions[page.Node] = page.Node.LocalPosition;
         }
-        TongZhiDan = Node.Find("TongZhiDan");
-        if (TongZhiDan == null) Log.Error("StartAnimationPanel has no notice TongZhiDan");
-        else _startPositions[TongZhiDan] = TongZhiDan.LocalPosition;
-        _signature = TongZhiDan?.Find("Name")?.GetComponent<Image>();
+        TongZhiDan = Node.Require("TongZhiDan");
+        _startPositions[TongZhiDan] = TongZhiDan.LocalPosition;
+        _signature = TongZhiDan.Require<Image>("Name");
         Node.SetActive(false);
         // The opening story's pages follow each other quickly, each zooming in from twice its size: their glyphs are
         // made while the title is up.

@@ -41,17 +41,18 @@ public sealed class StartScene : BaseGmManage
     public override void Init()
     {
         vision = Node.Require<Label>("vision");
-        Btns = Node.Find("Btns");
+        Btns = Node.Require("Btns");
         btnStart = Node.Require<ButtonExtend>("Btns/btnStart");
         btnContinue = Node.Require<ButtonExtend>("Btns/btnContinue");
         btnhelp = Node.Require<ButtonExtend>("Btns/btnhelp");
-        btnshare = Node.Find("Btns/btnshare");
+        btnshare = Node.Require("Btns/btnshare");
         Age = Node.Require<ButtonExtend>("Age");
-        btnLogin = Node.Find("btnLogin");
-        Difficulty = Node.Find("Difficulty");
-        btneasy = Difficulty?.FindDeep("btneasy")?.GetComponent<ButtonExtend>();
-        btnnormal = Difficulty?.FindDeep("btnnormal")?.GetComponent<ButtonExtend>();
-        btnhard = Difficulty?.FindDeep("btnhard")?.GetComponent<ButtonExtend>();
+        btnLogin = Node.Require("btnLogin");
+        Difficulty = Node.Require("Difficulty");
+        btneasy = Difficulty.Require<ButtonExtend>("BG/List/btneasy");
+        btnnormal = Difficulty.Require<ButtonExtend>("BG/List/btnnormal");
+        btnhard = Difficulty.Require<ButtonExtend>("BG/List/btnhard");
+        btnhelp.Node.Require<Label>("Text");
 
         if (vision != null) vision.Text = VersionPrefix + Unit.showvision;
         savePlace = Node.Require<Label>("savePlace");
@@ -106,8 +107,7 @@ public sealed class StartScene : BaseGmManage
     {
         var text = RecordLabels.For(state);
         if (text == null) return;
-        var label = btnhelp?.Node.Find("Text")?.GetComponent<Label>();
-        if (label != null) label.Text = text;
+        if (btnhelp?.Node.Require<Label>("Text") is { } label) label.Text = text;
     }
 
     /// <summary>

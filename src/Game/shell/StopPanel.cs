@@ -11,8 +11,7 @@ public sealed class StopPanel : PopupUIbase
     {
         AddObject(this);
         btnNext = Node.Require<ButtonExtend>("BG/Next");
-        if (btnNext == null) Log.Error("StopPanel has no button BG/Next");
-        btnNext?.onClick_AddListener(Resume);
+        btnNext.onClick_AddListener(Resume);
         base.Init();
     }
 

@@ -37,9 +37,7 @@ public sealed class BuildChangeSllot : PopupUIbase
         _ready = true;
         play = CompanyLinks.Player;
         base.Init();
-        if (Node.Require<BuildChangeSllotItem>("Scroll View/Viewport/Content/item") is { } template)
-            item = new ItemManage<BuildChangeSllotItem>(template);
-        else Log.Error("BuildChangeSllot has no row template");
+        item = new ItemManage<BuildChangeSllotItem>(Node.Require<BuildChangeSllotItem>("Scroll View/Viewport/Content/item"));
         xmldata = new XmlData(ConfigName.Company);
         title = Node.Require<Label>("Text");
         btnOk = Node.Require<ButtonExtend>("Ok");
@@ -161,7 +159,7 @@ public sealed class BuildChangeSllotItem : BaseGmManage
 
     public override void Init()
     {
-        bg = Node.Find("bg");
+        bg = Node.Require("bg");
         labText = Node.Require<Label>("Text");
         btnSelect = Node.GetComponent<ButtonExtend>();
     }

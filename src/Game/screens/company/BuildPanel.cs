@@ -45,9 +45,9 @@ public sealed class BuildPanel : PopupUIbase
             if (Player?.setting is { } s) s.BuildAttention = on;
         });
         labDes = Node.Require<Label>("dec");
-        if (Node.Require<BuildItem>("Scroll View/Viewport/Content/BuildItem") is { } template)
-            buildItem = new ItemManage<BuildItem>(template);
-        else Log.Error("BuildPanel has no row template");
+        buildItem = new ItemManage<BuildItem>(Node.Require<BuildItem>("Scroll View/Viewport/Content/BuildItem"));
+        Node.RequireAll("infoPanel/numText", "infoPanel/totalPriceText", "infoPanel/maintenanceText", "buttons/buyBtn/selected",
+            "buttons/sellBtn/selected");
         btnRefesh = Node.Require<ButtonExtend>("refreshPanel/Button");
         OnClickMaskCallback(HideView);
         btnRefesh?.onClick_AddListener(AskRefresh);
@@ -72,16 +72,14 @@ public sealed class BuildPanel : PopupUIbase
         RefreshButtons();
     }
 
-    private ButtonExtend? Button(string path) => Node.Find(path)?.GetComponent<ButtonExtend>();
+    private ButtonExtend Button(string path) => Node.Require<ButtonExtend>(path);
 
     /// <summary>The other tab's list starts at its first row.</summary>
     private void ScrollToTop()
     {
-        if (Node.Find("Scroll View") is { } view)
-        {
-            LayoutPass.Rebuild(view);
-            if (view.GetComponent<ScrollView>() is { } scroll) scroll.VerticalNormalizedPosition = 1;
-        }
+        var scroll = Node.Require<ScrollView>("Scroll View");
+        LayoutPass.Rebuild(scroll.Node);
+        scroll.VerticalNormalizedPosition = 1;
     }
 
     private PlayerInfo? Player => play ??= CompanyLinks.Player;
@@ -165,13 +163,13 @@ public sealed class BuildPanel : PopupUIbase
     /// <summary>Marks the tab named by <see cref="clickedBtn"/>.</summary>
     public void RefreshButtons()
     {
-        Node.Find("buttons/buyBtn/selected")?.SetActive(clickedBtn == BuyTab);
-        Node.Find("buttons/sellBtn/selected")?.SetActive(clickedBtn == SellTab);
+        Node.Require("buttons/buyBtn/selected").SetActive(clickedBtn == BuyTab);
+        Node.Require("buttons/sellBtn/selected").SetActive(clickedBtn == SellTab);
     }
 
     private void SetText(string path, string text)
     {
-        if (Node.Find(path)?.GetComponent<Label>() is { } l) l.Text = text;
+        Node.Require<Label>(path).Text = text;
     }
 
     // ---- the houses ----

@@ -46,7 +46,7 @@ public sealed class BuyRawItem : BaseGmManage
         _num = L("root/labNum");
         _total = L("root/Totla");
         _slider = Node.Require<ScrollBarExtend>("root/Scrollbar");
-        _auto = Node.Find("auto");
+        _auto = Node.Require("auto");
         play = CompanyLinks.Player;
         Stepper("root/add1", "+" + numofOne, numofOne);
         Stepper("root/add10", "+" + numofTen, numofTen);
@@ -56,16 +56,16 @@ public sealed class BuyRawItem : BaseGmManage
         foreach (var (button, value) in BuyRawRules.AutoQuantities)
         {
             var v = value;
-            if (Node.Find("auto/" + button)?.GetComponent<ButtonExtend>() is { } b)
-                b.onClick_AddListener(() => SetAuto(v));
+            Node.Require<ButtonExtend>("auto/" + button).onClick_AddListener(() => SetAuto(v));
+            Node.Require("auto/" + button + "/selected");
         }
     }
 
-    private Label? L(string path) => Node.Find(path)?.GetComponent<Label>();
+    private Label L(string path) => Node.Require<Label>(path);
 
     private void Stepper(string path, string caption, int step)
     {
-        if (Node.Find(path)?.GetComponent<ButtonExtend>() is not { } b) return;
+        var b = Node.Require<ButtonExtend>(path);
         StepperButtons.Caption(b, caption);
         b.OnPointDown += () =>
         {
@@ -169,7 +169,7 @@ public sealed class BuyRawItem : BaseGmManage
         if (compay == null) return;
         var marked = BuyRawRules.MarkedButton(compay.manager.AutoProcurementNum);
         foreach (var (button, _) in BuyRawRules.AutoQuantities)
-            Node.Find("auto/" + button + "/selected")?.SetActive(button == marked);
+            Node.Require("auto/" + button + "/selected").SetActive(button == marked);
     }
 
     public void StopRepeat() => ChangeNum.Stop();

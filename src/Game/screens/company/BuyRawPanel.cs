@@ -40,9 +40,9 @@ public sealed class BuyRawPanel : PopupUIbase
     public override void Init()
     {
         base.Init();
-        _content = Node.Find(ContentPath);
-        _template = Node.Find(ContentPath + "/BuyRawItem")?.GetComponent<BuyRawItem>();
-        _template?.Node.SetActive(false);
+        _content = Node.Require(ContentPath);
+        _template = _content.Require<BuyRawItem>("BuyRawItem");
+        _template.Node.SetActive(false);
         _sum = Node.Require<Label>("Sum");
         itemList.Clear();
         itemNum.Clear();
@@ -62,7 +62,7 @@ public sealed class BuyRawPanel : PopupUIbase
         var step = (play ?? PlayerInfo.Instance)?.unLockManage?.GetGuideStep() ?? int.MaxValue;
         if (guide == null || step > 3) return;
         var first = ShownRows.FirstOrDefault();
-        if (first?.Node.Find("root/add1") is not { } plus) return;
+        if (first?.Node.Require("root/add1") is not { } plus) return;
         guide.ShowGuide(plus);
         first.OnGuide = () =>
         {

@@ -19,6 +19,7 @@ public sealed class CommpanyList : BaseGmManage, ICompanyListScreen
 
     /// <summary>The founding popup, set up on the first press of the found button.</summary>
     public CreateComPanel? createPanel;
+    private CreateComPanel? _founding;
 
     /// <summary>The list's own branch market.</summary>
     public BuildPanel? buildPanel;
@@ -38,9 +39,10 @@ public sealed class CommpanyList : BaseGmManage, ICompanyListScreen
     public override void Init()
     {
         listItem = new List<Node>();
-        prefabCommpany = Node.Find("Scroll View/Viewport/Content/ComItem");
-        if (prefabCommpany == null) Log.Error("CommpanyList has no row template");
-        prefabCommpany?.SetActive(false);
+        prefabCommpany = Node.Require("Scroll View/Viewport/Content/ComItem")
+            .RequireAll("name", "Property", "time", "Image", "warningsImage", "Button", "houseBtn", "researchBtn", "managerBtn", "purchaseBtn");
+        prefabCommpany.SetActive(false);
+        _founding = Node.Require<CreateComPanel>("CreateComPanel"); // set up when it first opens
 
         buildPanel = Node.Require<BuildPanel>("BuildPanel");
         buildPanel?.Init();
@@ -60,11 +62,7 @@ public sealed class CommpanyList : BaseGmManage, ICompanyListScreen
         AddObject(this);
     }
 
-    private void Bind(string path, Action action)
-    {
-        if (Node.Find(path)?.GetComponent<ButtonExtend>() is { } b) b.onClick_AddListener(action);
-        else Log.Error("CommpanyList has no button " + path);
-    }
+    private void Bind(string path, Action action) => Node.Require<ButtonExtend>(path).onClick_AddListener(action);
 
     public override void ShowView()
     {
@@ -120,13 +118,13 @@ public sealed class CommpanyList : BaseGmManage, ICompanyListScreen
     private void FillRow(Node row, Company company, PlayerInfo player)
     {
         SetText(row, "name", company.name);
-        var property = row.Find("Property")?.GetComponent<Label>();
-        if (property != null) property.Text = MoneyText(company);
+        var property = row.Require<Label>("Property");
+        property.Text = MoneyText(company);
         SetText(row, "time", AgeText(company, player.time));
         SetButton(row, "Button", () => CompanyLinks.OpenCompanyScreen(company));
-        if (property != null) OnRefresh += () => property.Text = MoneyText(company);
-        if (row.Find("Image")?.GetComponent<Image>() is { } icon) icon.Sprite = GameIcons.LoadComIcon(company.typeid);
-        row.Find("warningsImage")?.SetActive(LineWarning.AnyStopped(company));
+        OnRefresh += () => property.Text = MoneyText(company);
+        row.Require<Image>("Image").Sprite = GameIcons.LoadComIcon(company.typeid);
+        row.Require("warningsImage").SetActive(LineWarning.AnyStopped(company));
 
         SetButton(row, "houseBtn", () => OpenBranches(company));
         SetButton(row, "researchBtn", () => OpenResearch(company));
@@ -146,12 +144,12 @@ public sealed class CommpanyList : BaseGmManage, ICompanyListScreen
 
     private static void SetText(Node row, string path, string text)
     {
-        if (row.Find(path)?.GetComponent<Label>() is { } l) l.Text = text;
+        row.Require<Label>(path).Text = text;
     }
 
     private static void SetButton(Node row, string path, Action action)
     {
-        if (row.Find(path)?.GetComponent<ButtonExtend>() is { } b) b.onClick_AddListener(action);
+        row.Require<ButtonExtend>(path).onClick_AddListener(action);
     }
 
     // ---- row shortcuts ----
@@ -207,17 +205,13 @@ public sealed class CommpanyList : BaseGmManage, ICompanyListScreen
     {
         if (createPanel == null)
         {
-            createPanel = Node.Find("CreateComPanel")?.GetComponent<CreateComPanel>();
-            if (createPanel == null)
-            {
-                Log.Error("CommpanyList has no founding popup");
-                return;
-            }
+            if (_founding == null) return;
+            createPanel = _founding;
             createPanel.Init();
         }
         createPanel.ShowView();
     }
 
     /// <summary>The rectangle of the first row's open button, for the tutorial's spotlight.</summary>
-    public Node? GetFirstItmeButton() => listItem.Count > 0 ? listItem[0].Find("Button") : null;
+    public Node? GetFirstItmeButton() => listItem.Count > 0 ? listItem[0].Require("Button") : null;
 }

@@ -35,10 +35,10 @@ public sealed class CompanyDetailsPanel : BaseGmManage
     private void InitUI()
     {
         btnback = Node.Require<ButtonExtend>("Buttons/btnBack");
-        content = Node.Find("CompanyInfos/Viewport/Content");
-        detailinfo = Node.Find("CompanyInfos/Viewport/Content/CompanyIncomeDetailInfo");
-        if (detailinfo == null) Log.Error("CompanyDetailsPanel has no block template");
-        detailinfo?.SetActive(false);
+        content = Node.Require("CompanyInfos/Viewport/Content");
+        detailinfo = Node.Require<CompanyIncomeDetailInfo>("CompanyInfos/Viewport/Content/CompanyIncomeDetailInfo").Node;
+        CompanyIncomeDetailInfo.RequireParts(detailinfo);
+        detailinfo.SetActive(false);
         btnback?.onClick_AddListener(HideView);
     }
 
@@ -175,6 +175,14 @@ public sealed class CompanyIncomeDetailInfo : Component
 
     public double Profit() => IncomeTotal() - ExpenseTotal();
 
+    /// <summary>The parts a block's fill writes to (the blocks are copies of the template, filled when shown).</summary>
+    public static void RequireParts(Node block)
+    {
+        block.Require("Open").RequireAll(Expenses.Concat(Incomes).Select(e => e.Line + "/Num")
+            .Concat(new[] { "NowNum/Num", "Profit/Num", "NameTip/Text", "NameTip/OpenBtn/nameTip" }).ToArray());
+        block.Require("Putaway").RequireAll("InCome/Num", "Expend/Num", "NowNum/Num", "Profit/Num", "NameTip/Text", "NameTip/PutawayBtn/nameTip");
+    }
+
     public void InitData(Company company)
     {
         this.company = company;
@@ -185,10 +193,10 @@ public sealed class CompanyIncomeDetailInfo : Component
 
     private void InitUI()
     {
-        open = Node.Find("Open");
-        Putaway = Node.Find("Putaway");
-        open?.GetComponent<ButtonExtend>()?.onClick_AddListener(() => ShowOpenUI(false));
-        Putaway?.GetComponent<ButtonExtend>()?.onClick_AddListener(() => ShowOpenUI(true));
+        open = Node.Require("Open");
+        Putaway = Node.Require("Putaway");
+        open.RequireComponent<ButtonExtend>().onClick_AddListener(() => ShowOpenUI(false));
+        Putaway.RequireComponent<ButtonExtend>().onClick_AddListener(() => ShowOpenUI(true));
         ShowOpenUI(false);
         var date = DateText(CompanyLinks.Player?.time ?? Unit.StartTime);
         SetText(open, "NameTip/Text", date);
@@ -224,7 +232,7 @@ public sealed class CompanyIncomeDetailInfo : Component
 
     private static void SetText(Node? part, string path, string text)
     {
-        if (part?.Find(path)?.GetComponent<Label>() is { } l) l.Text = text;
+        if (part?.Require<Label>(path) is { } l) l.Text = text;
     }
 
     /// <summary>Unfolded (true) or folded; the block takes the height of the part shown.</summary>

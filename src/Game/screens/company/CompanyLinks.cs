@@ -99,9 +99,7 @@ public static class CompanyLinks
     /// </summary>
     public static void OpenResearch(Node screen, Company company)
     {
-        if (screen.Find("ScienceAndTechnologyPanel")?.GetComponent<ScienceAndTechnologyPanel>() is { } research)
-            research.InitShowScienceInfo(company.typeid, false);
-        else Log.Error(screen.Name + " has no research popup");
+        screen.Require<ScienceAndTechnologyPanel>("ScienceAndTechnologyPanel").InitShowScienceInfo(company.typeid, false);
     }
 
     /// <summary>Whether the robot race is on its race day (a late entry only through the advert).</summary>

@@ -31,9 +31,9 @@ public sealed class CooperPanel : PopupUIbase
         _ready = true;
         base.Init();
         btnRefesh = Node.Require<ButtonExtend>("root/refreshPanel/Button");
-        if (Node.Require<CooperItem>("root/Cooper/Viewport/Content/CooperItem") is { } template)
-            itemlist = new ItemManage<CooperItem>(template);
-        else Log.Error("CooperPanel has no row template");
+        itemlist = new ItemManage<CooperItem>(Node.Require<CooperItem>("root/Cooper/Viewport/Content/CooperItem"));
+        Node.Require("root/myCooperPanel/hint");
+        for (int k = 0; k < CoomperatorManager.MaxContractsPerCompany; k++) Node.Require(ContractSlot(k)).RequireAll("info", "Button");
         togAttention = Node.Require<Toggle>("root/refreshPanel/Toggle");
         config = new XmlData(ConfigName.Stocktech);
         itemConfig = new XmlData(ConfigName.Item);
@@ -81,8 +81,7 @@ public sealed class CooperPanel : PopupUIbase
         var contracts = player.coompManage.GetCoomperationByComTypeId(com.typeid);
         for (int k = 0; k < CoomperatorManager.MaxContractsPerCompany; k++)
         {
-            var slot = Node.Find($"root/myCooperPanel/cooper ({k})");
-            if (slot == null) continue;
+            var slot = Node.Require(ContractSlot(k));
             if (contracts.Count <= k)
             {
                 slot.SetActive(false);
@@ -92,15 +91,17 @@ public sealed class CooperPanel : PopupUIbase
             slot.SetActive(true);
             var text = "合作：" + Cell(contract.Id, ConfigField.Stocktech.comName) + "  商务金："
                        + CellInt(contract.Id, ConfigField.Stocktech.maintenance).ToUnitString("") + "/天\n能力：" + Effect(contract.Id);
-            if (slot.Find("info")?.GetComponent<Label>() is { } info) info.Text = text.Replace("\\n", "\n");
-            slot.Find("Button")?.GetComponent<ButtonExtend>()?.onClick_AddListener(() =>
+            slot.Require<Label>("info").Text = text.Replace("\\n", "\n");
+            slot.Require<ButtonExtend>("Button").onClick_AddListener(() =>
             {
                 player.coompManage.RemoveCoomperation(contract.Id ?? "");
                 RefreshMyCoomperation();
             });
         }
-        Node.Find("root/myCooperPanel/hint")?.SetActive(contracts.Count == 0);
+        Node.Require("root/myCooperPanel/hint").SetActive(contracts.Count == 0);
     }
+
+    private static string ContractSlot(int k) => $"root/myCooperPanel/cooper ({k})";
 
     /// <summary>The offer rows.</summary>
     public void RefreshUnCoomperation()
@@ -201,6 +202,7 @@ public sealed class CooperItem : BaseGmManage
         labInfo = Node.Require<Label>("info");
         labNeedCharm = Node.Require<Label>("needCharm");
         btnCooper = Node.Require<ButtonExtend>("Button");
+        btnCooper.Node.Require<Label>("Text");
     }
 
     public void InitView(Sprite? icon, string comName, string info, string needmoney, string maintenence, string needCharm,
@@ -213,7 +215,7 @@ public sealed class CooperItem : BaseGmManage
         if (labInfo != null) labInfo.Text = "效果:" + info + "\n商务金:" + maintenence + "/天\n费用:" + needmoney;
         if (btnCooper == null) return;
         btnCooper.onClick_RemoveAllListener();
-        if (btnCooper.Node.Find("Text")?.GetComponent<Label>() is { } label) label.Text = isCoomperation ? "已合作" : "合作";
+        btnCooper.Node.Require<Label>("Text").Text = isCoomperation ? "已合作" : "合作";
         if (!isCoomperation) btnCooper.onClick_AddListener(callBack);
     }
 }

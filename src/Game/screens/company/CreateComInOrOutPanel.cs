@@ -40,8 +40,8 @@ public sealed class CreateComInOrOutPanel : PopupUIbase, ICompanyPicker
         _ready = true;
         base.Init();
         AddObject(this);
-        prefabCommpany = Node.Find("Scroll View/Viewport/Content/item");
-        prefabCommpany?.SetActive(false);
+        prefabCommpany = Node.Require("Scroll View/Viewport/Content/item").RequireAll("Image", "type", "money", "icon");
+        prefabCommpany.SetActive(false);
         btnCreat = Node.Require<ButtonExtend>("btnCreate");
         btnCancel = Node.Require<ButtonExtend>("btnCancel");
         btnCancel?.onClick_AddListener(Cancel);
@@ -72,7 +72,7 @@ public sealed class CreateComInOrOutPanel : PopupUIbase, ICompanyPicker
     {
         base.ShowView();
         Nowselect = null;
-        if (Node.Find("head")?.GetComponent<Label>() is { } head) head.Text = "选择要" + typetext + "的公司";
+        Node.Require<Label>("head").Text = "选择要" + typetext + "的公司";
         RefreshList();
     }
 
@@ -97,17 +97,17 @@ public sealed class CreateComInOrOutPanel : PopupUIbase, ICompanyPicker
     private static void Highlight(Node row, bool on, bool active = true)
     {
         if (!active) row.SetActive(false);
-        row.Find("Image")?.SetActive(on);
+        row.Require("Image").SetActive(on);
         var colour = on ? ConfigColor.white : ConfigColor.Black;
-        if (row.Find("type")?.GetComponent<Label>() is { } t) t.Color = colour;
-        if (row.Find("money")?.GetComponent<Label>() is { } m) m.Color = colour;
+        row.Require<Label>("type").Color = colour;
+        row.Require<Label>("money").Color = colour;
     }
 
     public void initCommpanyItem(Node row, Company company)
     {
-        if (row.Find("type")?.GetComponent<Label>() is { } t) t.Text = company.name;
-        if (row.Find("money")?.GetComponent<Label>() is { } m) m.Text = CommpanyList.MoneyText(company);
-        if (row.Find("icon")?.GetComponent<Image>() is { } icon) icon.Sprite = GameIcons.LoadComIcon(company.typeid);
+        row.Require<Label>("type").Text = company.name;
+        row.Require<Label>("money").Text = CommpanyList.MoneyText(company);
+        row.Require<Image>("icon").Sprite = GameIcons.LoadComIcon(company.typeid);
         row.GetComponent<ButtonExtend>()?.onClick_AddListener(() =>
         {
             Nowselect = company.typeid;
@@ -129,7 +129,7 @@ public sealed class CreateComInOrOutPanel : PopupUIbase, ICompanyPicker
         var companies = CompanyLinks.Player?.myPLine.productLine;
         if (companies == null) return;
         for (int i = 0; i < companies.Count && i < listItem.Count; i++)
-            if (listItem[i].Find("money")?.GetComponent<Label>() is { } m) m.Text = CommpanyList.MoneyText(companies[i]);
+            listItem[i].Require<Label>("money").Text = CommpanyList.MoneyText(companies[i]);
     }
 
     /// <summary>Cancel, by its button or the mask: a paused auction may continue; the picker closes.</summary>

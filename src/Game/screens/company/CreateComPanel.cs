@@ -32,9 +32,7 @@ public sealed class CreateComPanel : PopupUIbase
     public override void Init()
     {
         base.Init();
-        var template = Node.Find("Scroll View/Viewport/Content/item");
-        if (template != null) prefabItem = new ItemManage(template);
-        else Log.Error("CreateComPanel has no row template");
+        prefabItem = new ItemManage(Node.Require("Scroll View/Viewport/Content/item").RequireAll("type", "money", "icon", "Image"));
         btnCreat = Node.Require<ButtonExtend>("btnCreate");
         btnCancel = Node.Require<ButtonExtend>("btnCancel");
         btnCancel?.onClick_AddListener(HideView);
@@ -72,10 +70,9 @@ public sealed class CreateComPanel : PopupUIbase
         var id = row.GetValueOrDefault(ConfigField.Company.id) ?? "";
         var owned = CompanyLinks.Player?.myPLine.isHaveTypeCom(id) == true;
         var name = (row.GetValueOrDefault(ConfigField.Company.name) ?? "") + "公司" + (owned ? "(已创办)" : "");
-        if (item.Find("type")?.GetComponent<Label>() is { } type) type.Text = name;
-        if (item.Find("money")?.GetComponent<Label>() is { } cost)
-            cost.Text = "资金:" + MyConvert.StringToFloat(row.GetValueOrDefault(ConfigField.Company.minmoney)).ToUnitString("");
-        if (item.Find("icon")?.GetComponent<Image>() is { } icon) icon.Sprite = GameIcons.LoadComIcon(id);
+        item.Require<Label>("type").Text = name;
+        item.Require<Label>("money").Text = "资金:" + MyConvert.StringToFloat(row.GetValueOrDefault(ConfigField.Company.minmoney)).ToUnitString("");
+        item.Require<Image>("icon").Sprite = GameIcons.LoadComIcon(id);
 
         // Cheapest first; equal prices keep the table order.
         int price = MyConvert.StringToInt(row.GetValueOrDefault(ConfigField.Company.minmoney));
@@ -85,7 +82,7 @@ public sealed class CreateComPanel : PopupUIbase
         _placed.Insert(at, item);
 
         var selected = id.Length > 0 && id == Nowselect;
-        item.Find("Image")?.SetActive(selected);
+        item.Require("Image").SetActive(selected);
         if (selected) nowSelectItem = item;
         item.GetComponent<ButtonExtend>()?.onClick_AddListener(() => Select(item, id));
     }
@@ -93,8 +90,8 @@ public sealed class CreateComPanel : PopupUIbase
     private void Select(Node item, string id)
     {
         Nowselect = id;
-        nowSelectItem?.Find("Image")?.SetActive(false);
-        item.Find("Image")?.SetActive(true);
+        nowSelectItem?.Require("Image").SetActive(false);
+        item.Require("Image").SetActive(true);
         nowSelectItem = item;
     }
 

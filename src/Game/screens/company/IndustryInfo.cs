@@ -77,17 +77,18 @@ public sealed class IndustryInfo : BaseGmManage, ICompanyScreen
         itemconfig = new XmlData(ConfigName.Item);
         itemdata = new XmlData(ConfigName.Item);
 
-        _makeAndSell = Node.Find("MakeAndSell");
-        _scroll = _makeAndSell?.GetComponent<ScrollView>();
-        _content = Node.Find(ContentPath);
+        _scroll = Node.Require<ScrollView>("MakeAndSell");
+        _makeAndSell = _scroll.Node;
+        _content = Node.Require(ContentPath);
         _titleText = LabelAt("titleText");
         _comTitle = LabelAt("Com/title");
         _comInfo = LabelAt("Com/info");
         _staffText = LabelAt("Com/Staffs/staff");
         _comIcon = Node.Require<Image>("Com/icon");
         _capacityText = LabelAt(ContentPath + "/Buy/head/capacityText");
-        _foldBtn = Node.Find(ContentPath + "/Buy/foldBtn");
-        auto_info = Node.Find(ContentPath + "/Buy/info/Text");
+        _foldBtn = Node.Require(ContentPath + "/Buy/foldBtn");
+        _foldBtn.Require<Image>("Arrow");
+        auto_info = Node.Require(ContentPath + "/Buy/info/Text");
 
         buyRawPanel = Popup<BuyRawPanel>("BuyRawPanel");
         if (buyRawPanel != null) buyRawPanel.RefreshIndustryInfo = RefreshProductline;
@@ -99,13 +100,9 @@ public sealed class IndustryInfo : BaseGmManage, ICompanyScreen
         SATPanel = Popup<ScienceAndTechnologyPanel>("ScienceAndTechnologyPanel");
         CompeletSATPanel = Popup<ScienceAndTechnologyPanel>("CompeletSATPanel");
 
-        _rawTemplate = Node.Find(ContentPath + "/Buy/RawContent/RawItem")?.GetComponent<RawItem>();
-        if (Node.Find(ContentPath + "/Staffs/Content/product")?.GetComponent<IndustryStaffsItem>() is { } product)
-            staffsItem = new ItemManage<IndustryStaffsItem>(product);
-        if (Node.Find(ContentPath + "/Staffs/Content/sell")?.GetComponent<IndustrySellItem>() is { } sell)
-            sellItem = new ItemManage<IndustrySellItem>(sell);
-        if (staffsItem == null || sellItem == null || _rawTemplate == null || _content == null)
-            Log.Error("IndustryInfo: the layout lacks the strip row or the card templates");
+        _rawTemplate = Node.Require<RawItem>(ContentPath + "/Buy/RawContent/RawItem");
+        staffsItem = new ItemManage<IndustryStaffsItem>(Node.Require<IndustryStaffsItem>(ContentPath + "/Staffs/Content/product"));
+        sellItem = new ItemManage<IndustrySellItem>(Node.Require<IndustrySellItem>(ContentPath + "/Staffs/Content/sell"));
 
         Bind("helpBtn", () => CompanyLinks.Hint?.ShowDescribeHint("comInfoPanel", null, null));
         Bind(ContentPath + "/Buy/head/batchBuy", OnBatchBuy);
@@ -147,21 +144,16 @@ public sealed class IndustryInfo : BaseGmManage, ICompanyScreen
         rawList = new List<string>();
     }
 
-    private Label? LabelAt(string path) => Node.Find(path)?.GetComponent<Label>();
+    private Label LabelAt(string path) => Node.Require<Label>(path);
 
-    private T? Popup<T>(string child) where T : PopupUIbase
+    private T Popup<T>(string child) where T : PopupUIbase
     {
-        var popup = Node.Find(child)?.GetComponent<T>();
-        if (popup == null) return null;
+        var popup = Node.Require<T>(child);
         popup.Init();
         return popup;
     }
 
-    private void Bind(string path, Action action)
-    {
-        if (Node.Find(path)?.GetComponent<ButtonExtend>() is { } b) b.onClick_AddListener(action);
-        else Log.Error("IndustryInfo: no button " + path);
-    }
+    private void Bind(string path, Action action) => Node.Require<ButtonExtend>(path).onClick_AddListener(action);
 
     private static void Notice(string text) => CompanyLinks.Notice("提示", text);
 
@@ -314,7 +306,7 @@ public sealed class IndustryInfo : BaseGmManage, ICompanyScreen
     /// <summary>The fold button's arrow points up while the strip is open, down while it is folded.</summary>
     private void SetFoldArrow(bool unfolded)
     {
-        if (_foldBtn?.Find("Arrow")?.GetComponent<Image>() is { } arrow)
+        if (_foldBtn?.Require<Image>("Arrow") is { } arrow)
             arrow.Sprite = SpriteLibrary.BuiltIn(unfolded ? "tri_up" : "tri_down");
     }
 
@@ -414,7 +406,7 @@ public sealed class IndustryInfo : BaseGmManage, ICompanyScreen
     {
         yield return null;
         if (play?.unLockManage is { } unlocks && unlocks.GetGuideStep() <= 3 && Tutorial is { } guide
-            && Node.Find(ContentPath + "/Buy/head/batchBuy") is { } target)
+            && Node.Require(ContentPath + "/Buy/head/batchBuy") is { } target)
             guide.ShowGuide(target);
     }
 

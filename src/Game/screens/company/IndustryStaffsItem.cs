@@ -61,8 +61,7 @@ public sealed class IndustryStaffsItem : LineCard
         _cost = L("productPanel/costText");
         _state = L("productPanel/stateText");
         _fill = Node.Require<Image>("productPanel/progress/progress");
-        _barTexts = new[] { L("productPanel/progress/Text"), L("productPanel/progress/progress/Text") }
-            .Where(l => l != null).Select(l => l!).ToArray();
+        _barTexts = new[] { L("productPanel/progress/Text"), L("productPanel/progress/progress/Text") };
         labelinfo = LineCardRules.StatusLabels();
         SetBar(0, Idle);
         Bind("productPanel/manageBtn", () => { if (industry != null) ShowProductLineMakeStaff?.Invoke(industry, this); });

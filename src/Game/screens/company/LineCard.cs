@@ -33,26 +33,22 @@ public abstract class LineCard : BaseGmManage
     protected void FindShared(string panelName)
     {
         itemdata = new XmlData(ConfigName.Item);
-        panel = Node.Find(panelName);
-        closePanel = Node.Find("closePanel");
-        icon = Node.Find(panelName + "/icon")?.GetComponent<Image>();
+        panel = Node.Require(panelName);
+        closePanel = Node.Require("closePanel");
+        icon = Node.Require<Image>(panelName + "/icon");
         closeFill = Node.Require<Image>("closePanel/progress/progress");
         closeIcon = Node.Require<Image>("closePanel/icon");
         closeNum = L("closePanel/numText");
         closeCost = L("closePanel/costText");
         closeMaintenance = L("closePanel/maintenanceText");
         closeProductName = L("closePanel/productNameText");
-        closeProgressTexts = new[] { L("closePanel/progress/Text"), L("closePanel/progress/progress/Text") }
-            .Where(l => l != null).Select(l => l!).ToArray();
+        closeProgressTexts = new[] { L("closePanel/progress/Text"), L("closePanel/progress/progress/Text") };
         Bind("closePanel/cancelBtn", CancelClosing);
     }
 
-    protected Label? L(string path) => Node.Find(path)?.GetComponent<Label>();
+    protected Label L(string path) => Node.Require<Label>(path);
 
-    protected void Bind(string path, Action action)
-    {
-        if (Node.Find(path)?.GetComponent<ButtonExtend>() is { } b) b.onClick_AddListener(action);
-    }
+    protected void Bind(string path, Action action) => Node.Require<ButtonExtend>(path).onClick_AddListener(action);
 
     protected static void Set(Label? label, string text) => IndustryInfo.SetText(label, text);
 

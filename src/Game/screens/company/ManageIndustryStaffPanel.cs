@@ -77,16 +77,21 @@ public sealed class ManageIndustryStaffPanel : PopupUIbase
             HideView();
         });
         OnClickMaskCallback(HideView);
+        _products = Node.Require("changeProduct");
+        _productTemplate = Node.Require<ChangeProductItem>("changeProduct/Viewport/Content/ChangItem");
         comData = new XmlData(ConfigName.Company);
         itemData = new XmlData(ConfigName.Item);
         Node.SetActive(false);
     }
 
-    private Label? L(string path) => Node.Find(path)?.GetComponent<Label>();
+    private Node? _products;
+    private ChangeProductItem? _productTemplate;
 
-    private ButtonExtend? B(string path) => Node.Find(path)?.GetComponent<ButtonExtend>();
+    private Label L(string path) => Node.Require<Label>(path);
 
-    private ButtonExtend? Stepper(string path, Func<int> step) => StepperButtons.Bind(Node, path, ChangeNum, () => SetNum?.Invoke(step()));
+    private ButtonExtend B(string path) => Node.Require<ButtonExtend>(path);
+
+    private ButtonExtend Stepper(string path, Func<int> step) => StepperButtons.Bind(Node, path, ChangeNum, () => SetNum?.Invoke(step()));
 
     private static void Caption(ButtonExtend? b, string text) => StepperButtons.Caption(b, text);
 
@@ -113,8 +118,8 @@ public sealed class ManageIndustryStaffPanel : PopupUIbase
         };
         OnConfirm = ConfirmStaff;
         Redraw();
-        Node.Find("changeProduct")?.SetActive(true);
-        prefabItem ??= Node.Find("changeProduct/Viewport/Content/ChangItem")?.GetComponent<ChangeProductItem>();
+        _products?.SetActive(true);
+        prefabItem ??= _productTemplate;
         prefabItem?.Node.SetActive(false);
         RebuildProducts();
         ShowView();
@@ -231,7 +236,7 @@ public sealed class ChangeProductItem : BaseGmManage
 
     public override void Init()
     {
-        blackBG = Node.Find("Image");
+        blackBG = Node.Require("Image");
         title = Node.Require<Label>("title");
         numText = Node.Require<Label>("numText");
         icon = Node.Require<Image>("icon");

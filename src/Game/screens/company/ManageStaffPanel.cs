@@ -61,9 +61,9 @@ public sealed class ManageStaffPanel : PopupUIbase
         comData = new XmlData(ConfigName.Company);
     }
 
-    private Label? L(string path) => Node.Find(path)?.GetComponent<Label>();
+    private Label L(string path) => Node.Require<Label>(path);
 
-    private ButtonExtend? Stepper(string path, Func<int> step) => StepperButtons.Bind(Node, path, ChangeNum, () => SetNum?.Invoke(step()));
+    private ButtonExtend Stepper(string path, Func<int> step) => StepperButtons.Bind(Node, path, ChangeNum, () => SetNum?.Invoke(step()));
 
     private static void Caption(ButtonExtend? b, string text) => StepperButtons.Caption(b, text);
 

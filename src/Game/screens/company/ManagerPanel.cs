@@ -40,9 +40,7 @@ public sealed class ManagerPanel : PopupUIbase
         Btnrefresh = Node.Require<ButtonExtend>("root/refreshPanel/refresh");
         labTitle = Node.Require<Label>("root/refreshPanel/Text");
         btnBack = Node.Require<ButtonExtend>("backBtn");
-        if (Node.Require<ManagerItemPanel>("root/Scroll View/Viewport/Content/ManagerPanel") is { } template)
-            auctionItem = new ItemManage<ManagerItemPanel>(template);
-        else Log.Error("ManagerPanel has no row template");
+        auctionItem = new ItemManage<ManagerItemPanel>(Node.Require<ManagerItemPanel>("root/Scroll View/Viewport/Content/ManagerPanel"));
         Btnrefresh?.onClick_AddListener(AskRefresh);
         OnClickMaskCallback(HideView);
         togAttention?.OnValueChanged.AddListener(on =>
@@ -52,6 +50,8 @@ public sealed class ManagerPanel : PopupUIbase
         Node.Require<ButtonExtend>("helpBtn").onClick_AddListener(
             () => CompanyLinks.Hint?.ShowDescribeHint("managerPanel", null, null));
         Node.Require<ButtonExtend>("root/curManager/Button").onClick_AddListener(AskDismissal);
+        Node.Require("root/curManager").RequireAll("Image", "name", "power", "like");
+        Node.Require("root/hint");
     }
 
     private PlayerInfo? Player => play ??= CompanyLinks.Player;
@@ -104,28 +104,27 @@ public sealed class ManagerPanel : PopupUIbase
     /// <summary>The company's manager, or the note that it has none.</summary>
     public void ShowCurManager(ManagerData? curmanager)
     {
-        var block = Node.Find("root/curManager");
-        var hint = Node.Find("root/hint");
+        var block = Node.Require("root/curManager");
+        var hint = Node.Require("root/hint");
         var managers = Player?.managers;
-        if (curmanager == null || block == null || managers == null)
+        if (curmanager == null || managers == null)
         {
-            block?.SetActive(false);
-            hint?.SetActive(true);
+            block.SetActive(false);
+            hint.SetActive(true);
             return;
         }
         block.SetActive(true);
-        hint?.SetActive(false);
+        hint.SetActive(false);
         var row = Row(managers, curmanager);
         SetText(block, "name", NameText(row, " "));
         SetText(block, "power", "能力:" + SkillText(managers, row) + Number(curmanager.Value) + "%");
         SetText(block, "like", "工资:" + curmanager.Likeid.ToUnitString("") + " / 天");
-        if (block.Find("Image")?.GetComponent<Image>() is { } img)
-            img.Sprite = GameIcons.LoadHeadIcon(row?.GetValueOrDefault(ConfigField.Manager.icon) ?? "");
+        block.Require<Image>("Image").Sprite = GameIcons.LoadHeadIcon(row?.GetValueOrDefault(ConfigField.Manager.icon) ?? "");
     }
 
     private static void SetText(Node parent, string path, string text)
     {
-        if (parent.Find(path)?.GetComponent<Label>() is { } l) l.Text = text;
+        parent.Require<Label>(path).Text = text;
     }
 
     // ---- hiring ----

@@ -30,7 +30,7 @@ public sealed class RawItem : BaseGmManage
         btnBuy?.Node.SetActive(false);
         // The template stays the header band; the rows made from it sit on the card with a thin rule below.
         if (Node.GetComponent<Image>() is { } band) band.Color = Color.Clear;
-        Node.Find("line")?.SetActive(true);
+        Node.Require("line").SetActive(true);
         play = CompanyLinks.Player;
         data = new XmlData(ConfigName.Item);
     }

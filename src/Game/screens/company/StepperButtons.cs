@@ -6,10 +6,9 @@ namespace Game;
 internal static class StepperButtons
 {
     /// <summary>Wires the button at <paramref name="path"/>: a press starts <paramref name="repeat"/> with the step, a release (or leaving it) stops it.</summary>
-    public static ButtonExtend? Bind(Node root, string path, HoldRepeat repeat, Action step)
+    public static ButtonExtend Bind(Node root, string path, HoldRepeat repeat, Action step)
     {
-        var b = root.Find(path)?.GetComponent<ButtonExtend>();
-        if (b == null) return null;
+        var b = root.Require<ButtonExtend>(path);
         b.OnPointDown += () => repeat.Start(step);
         b.OnPointUp += repeat.Stop;
         return b;
