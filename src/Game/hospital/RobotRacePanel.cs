@@ -297,7 +297,7 @@ public sealed class RobotRacePanel : BaseGmManage
         if (label != null && label.Text != text) label.Text = text;
     }
 
-    private static void SetText(Node? node, string text) => SetText(node?.GetComponent<Label>(), text);
+    private static void SetText(Node? node, string text) => SetText(node?.RequireComponent<Label>(), text);
 }
 
 /// <summary>One robot tile of the race tab: its name, its status or grade, its place, the dimming and the highlight.</summary>

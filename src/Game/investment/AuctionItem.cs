@@ -54,6 +54,7 @@ public sealed class AuctionItem : BaseGmManage
         labinfo = Node.Find("panel/info")?.GetComponent<Label>();
         labprice = Node.Find("panel/price")?.GetComponent<Label>();
         btnClick = Node.Find("Button")?.GetComponent<ButtonExtend>();
+        btnClick?.Node.Require<Label>("Text"); // the use button's caption
         _trachoose = Node.Find("choose");
         if (imgIcon != null)
         {
@@ -116,8 +117,7 @@ public sealed class AuctionItem : BaseGmManage
         btnClick.Node.SetActive(isShowButton);
         btnClick.onClick_AddListener(action ?? (() => { }));
         btnClick.Interactable = true;
-        if (btnClick.Node.ChildCount > 0 && btnClick.Node.GetChild(0).GetComponent<Label>() is { } label)
-            label.Text = inUse ? "已使用" : "使用";
+        btnClick.Node.Require<Label>("Text").Text = inUse ? "已使用" : "使用";
     }
 
     // The description keeps its width and takes the height its text needs; the row grows with it.

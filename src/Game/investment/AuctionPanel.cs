@@ -97,6 +97,7 @@ public sealed class AuctionPanel : BaseGmManage, IAuctionHall, IAuctionHallView
         labInfo = Find<Label>("Image/info");
         toggle = Find<Toggle>("Image/Toggle");
         btnStart = Find<ButtonExtend>("btnStart");
+        btnStart.Node.Require<Label>("Text");
         btnPass = Find<ButtonExtend>("Auctionbtns/passbtn");
         btnAdd = Find<ButtonExtend>("Auctionbtns/addbtn");
         auction_info = Node.Require("AuctionInfo");
@@ -209,7 +210,7 @@ public sealed class AuctionPanel : BaseGmManage, IAuctionHall, IAuctionHallView
         ShowNextAuctiontime(false);
         if (btnStart != null)
         {
-            if (btnStart.Node.ChildCount > 0 && btnStart.Node.GetChild(0).GetComponent<Label>() is { } label) label.Text = "开始拍卖";
+            btnStart.Node.Require<Label>("Text").Text = "开始拍卖";
             btnStart.Interactable = true;
             btnStart.Node.SetActive(true);
         }

@@ -102,6 +102,7 @@ public sealed class ChangeValuePanel : PopupUIbase, IAmountPopup
     private ButtonExtend Stepper(string path, Func<int> step)
     {
         var b = Node.Require<ButtonExtend>(path);
+        b.Node.Require<Label>("Text");
         b.OnPointDown += () => _repeat.Start(() => SetNum?.Invoke(step()));
         b.OnPointUp += _repeat.Stop;
         return b;
@@ -154,12 +155,10 @@ public sealed class ChangeValuePanel : PopupUIbase, IAmountPopup
         sbChange?.SetValueWithoutNotify(0);
     }
 
-    /// <summary>The step label of a stepper: the text of its first child (or of its first labelled child).</summary>
+    /// <summary>The step label of a stepper: the text of its child "Text".</summary>
     private static void Caption(ButtonExtend? b, string text)
     {
-        if (b == null || b.Node.ChildCount == 0) return;
-        var label = b.Node.GetChild(0).GetComponent<Label>() ?? b.Node.Children.Select(c => c.GetComponent<Label>()).FirstOrDefault(l => l != null);
-        if (label != null) label.Text = text;
+        if (b?.Node.Require<Label>("Text") is { } label) label.Text = text;
     }
 
     /// <summary>The count after a step, cut to the limit; the scrollbar follows when the limit is 1 or more.</summary>

@@ -144,6 +144,7 @@ public sealed class DemoInvestPanel : BaseGmManage
 
         unlockView = Node.Require("StockUnluck");
         unlockTemplate = Node.Require("StockUnluck/bg/Viewport/item").RequireAll("name", "choose");
+        unlockTemplate.RequireComponent<ButtonExtend>();
         unlockContent = Node.Require("StockUnluck/bg/Viewport/Content");
         unlockTemplate?.SetActive(false);
         Bind("StockUnluck/back", () => SetButtonPanel(true));
@@ -220,7 +221,7 @@ public sealed class DemoInvestPanel : BaseGmManage
             row.Require<Label>("name").Text = config.GetValueOrDefault(ConfigField.DefaultCom.name) ?? id;
             var mark = row.Require("choose");
             mark.SetActive(false);
-            row.GetComponent<ButtonExtend>()?.onClick_AddListener(() =>
+            row.RequireComponent<ButtonExtend>().onClick_AddListener(() =>
             {
                 var chosen = mark?.ActiveSelf == true;
                 if (chosen) unlucks.Remove(id);

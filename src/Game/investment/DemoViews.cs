@@ -25,7 +25,9 @@ public sealed class Demopanel : BaseGmManage
         up = Node.Require("StockList/Head/up");
         down = Node.Require("StockList/Head/down");
         screen = Node.Parent?.GetComponent<DemoInvestPanel>();
-        _rows = new ItemManage(Node.Require("StockList/Scroll View/Viewport/Content/StockItem").RequireAll("name", "price", "rate", "volume"));
+        var template = Node.Require("StockList/Scroll View/Viewport/Content/StockItem").RequireAll("name", "price", "rate", "volume");
+        template.RequireComponent<ButtonExtend>();
+        _rows = new ItemManage(template);
     }
 
     /// <summary>Shows the list view and refreshes it.</summary>
@@ -51,7 +53,7 @@ public sealed class Demopanel : BaseGmManage
             row.SetAsLastSibling();
             Fill(row, s);
             var stock = s;
-            row.GetComponent<ButtonExtend>()?.onClick_AddListener(() =>
+            row.RequireComponent<ButtonExtend>().onClick_AddListener(() =>
             {
                 HideView();
                 screen?.infopanel?.InitShow(stock);

@@ -264,7 +264,7 @@ public sealed class InvestPanel : BaseGmManage, IInvestHub, ICollectionView, IRa
     {
         var mask = tran.Require("mask");
         mask.SetActive(true);
-        if (mask.ChildCount > 0 && mask.GetChild(0).GetComponent<Label>() is { } label) label.Text = con;
+        mask.Require<Label>("Text").Text = con;
     }
 
     private void Mask(ButtonExtend? button, string? text)

@@ -24,7 +24,7 @@ public sealed class StockListItem : BaseGmManage
         labHave = LabelAt("have");
         labGet = LabelAt("get");
         hadbuy = Node.Require("hadbuy");
-        button = Node.GetComponent<ButtonExtend>();
+        button = Node.RequireComponent<ButtonExtend>();
         button?.onClick_AddListener(() =>
         {
             if (info != null) InvestLinks.StockDetail?.Show(info);

@@ -40,6 +40,7 @@ public sealed class chooseStockplanel : PopupUIbase, IStockCardUse
         AddObject(this);
         player ??= InvestLinks.Player;
         prefab = Node.Require("Scroll View/Viewport/Content/item").RequireAll("choose", "hadbuy", "type", "money", "up", "tradenum");
+        prefab.RequireComponent<ButtonExtend>();
         prefab.SetActive(false);
         Node.Require<Label>("head");
         btnCreat = Node.Require<ButtonExtend>("btnCreate");
@@ -103,7 +104,7 @@ public sealed class chooseStockplanel : PopupUIbase, IStockCardUse
         Set(row, "money", InvestLinks.Num(MathF.Truncate(100 * stock.sellPrice) / 100, "F2"), color);
         Set(row, "up", InvestLinks.CutPercent(rate, "F1"), color);
         Set(row, "tradenum", stock.Dailynum().ToString(System.Globalization.CultureInfo.InvariantCulture), color);
-        row.GetComponent<ButtonExtend>()?.onClick_AddListener(() =>
+        row.RequireComponent<ButtonExtend>().onClick_AddListener(() =>
         {
             Nowselect = stock.id;
             nowSelectItem?.Require("choose").SetActive(false);

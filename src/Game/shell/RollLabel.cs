@@ -58,7 +58,7 @@ public sealed class RollLabel : BaseGmManage
         labelB = Node.Require<Label>("progress/labTimeW");
         rollrect = label.Node;
         rollrectB = labelB.Node;
-        Node.GetComponent<ButtonExtend>()?.OnClick.AddListener(() => OnClick?.Invoke());
+        Node.RequireComponent<ButtonExtend>().OnClick.AddListener(() => OnClick?.Invoke());
     }
 
     public override void Init() => Bind();

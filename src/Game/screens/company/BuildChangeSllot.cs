@@ -161,7 +161,7 @@ public sealed class BuildChangeSllotItem : BaseGmManage
     {
         bg = Node.Require("bg");
         labText = Node.Require<Label>("Text");
-        btnSelect = Node.GetComponent<ButtonExtend>();
+        btnSelect = Node.RequireComponent<ButtonExtend>();
     }
 
     public void InitShow(bool isSelect, string text, Action select)

@@ -266,6 +266,7 @@ public sealed class BuildItem : BaseGmManage
         labmaintenance = Node.Require<Label>("maintenance");
         imgIcon = Node.Require<Image>("Image");
         btnClick = Node.Require<ButtonExtend>("Button");
+        btnClick.Node.Require<Label>("Text");
     }
 
     /// <summary>Half the distance between the sell and the move button of a sell row.</summary>
@@ -276,7 +277,7 @@ public sealed class BuildItem : BaseGmManage
         if (btnClick != null) btnClick.Node.AnchoredPosition = btnClick.Node.AnchoredPosition with { Y = y };
     }
 
-    private Label? ButtonLabel => btnClick != null && btnClick.Node.ChildCount > 0 ? btnClick.Node.GetChild(0).GetComponent<Label>() : null;
+    private Label? ButtonLabel => btnClick?.Node.Require<Label>("Text");
 
     private void Common(Sprite? icon, int room, string address, long maintenance)
     {

@@ -41,6 +41,7 @@ public sealed class CreateComInOrOutPanel : PopupUIbase, ICompanyPicker
         base.Init();
         AddObject(this);
         prefabCommpany = Node.Require("Scroll View/Viewport/Content/item").RequireAll("Image", "type", "money", "icon");
+        prefabCommpany.RequireComponent<ButtonExtend>();
         prefabCommpany.SetActive(false);
         btnCreat = Node.Require<ButtonExtend>("btnCreate");
         btnCancel = Node.Require<ButtonExtend>("btnCancel");
@@ -108,7 +109,7 @@ public sealed class CreateComInOrOutPanel : PopupUIbase, ICompanyPicker
         row.Require<Label>("type").Text = company.name;
         row.Require<Label>("money").Text = CommpanyList.MoneyText(company);
         row.Require<Image>("icon").Sprite = GameIcons.LoadComIcon(company.typeid);
-        row.GetComponent<ButtonExtend>()?.onClick_AddListener(() =>
+        row.RequireComponent<ButtonExtend>().onClick_AddListener(() =>
         {
             Nowselect = company.typeid;
             if (nowSelectItem != null) Highlight(nowSelectItem, false);

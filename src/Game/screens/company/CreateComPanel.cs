@@ -32,7 +32,9 @@ public sealed class CreateComPanel : PopupUIbase
     public override void Init()
     {
         base.Init();
-        prefabItem = new ItemManage(Node.Require("Scroll View/Viewport/Content/item").RequireAll("type", "money", "icon", "Image"));
+        var template = Node.Require("Scroll View/Viewport/Content/item").RequireAll("type", "money", "icon", "Image");
+        template.RequireComponent<ButtonExtend>();
+        prefabItem = new ItemManage(template);
         btnCreat = Node.Require<ButtonExtend>("btnCreate");
         btnCancel = Node.Require<ButtonExtend>("btnCancel");
         btnCancel?.onClick_AddListener(HideView);
@@ -84,7 +86,7 @@ public sealed class CreateComPanel : PopupUIbase
         var selected = id.Length > 0 && id == Nowselect;
         item.Require("Image").SetActive(selected);
         if (selected) nowSelectItem = item;
-        item.GetComponent<ButtonExtend>()?.onClick_AddListener(() => Select(item, id));
+        item.RequireComponent<ButtonExtend>().onClick_AddListener(() => Select(item, id));
     }
 
     private void Select(Node item, string id)

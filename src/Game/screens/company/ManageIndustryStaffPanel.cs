@@ -240,7 +240,7 @@ public sealed class ChangeProductItem : BaseGmManage
         title = Node.Require<Label>("title");
         numText = Node.Require<Label>("numText");
         icon = Node.Require<Image>("icon");
-        btnBG = Node.GetComponent<ButtonExtend>();
+        btnBG = Node.RequireComponent<ButtonExtend>();
         btnBG?.onClick_AddListener(() => OnClick(true));
     }
 

@@ -221,8 +221,7 @@ public sealed class ManagerItemPanel : BaseGmManage
         lablike = Node.Require<Label>("like");
         imgIcon = Node.Require<Image>("Image");
         btnClick = Node.Require<ButtonExtend>("Button");
-        if (btnClick != null && btnClick.Node.ChildCount > 0 && btnClick.Node.GetChild(0).GetComponent<Label>() is { } label)
-            label.Text = "邀请";
+        btnClick.Node.Require<Label>("Text").Text = "邀请";
     }
 
     public void InitShowView(Sprite? icon, string name, string power, string like, Action Onclick)

@@ -9,14 +9,15 @@ internal static class StepperButtons
     public static ButtonExtend Bind(Node root, string path, HoldRepeat repeat, Action step)
     {
         var b = root.Require<ButtonExtend>(path);
+        b.Node.Require<Label>("Text");
         b.OnPointDown += () => repeat.Start(step);
         b.OnPointUp += repeat.Stop;
         return b;
     }
 
-    /// <summary>The caption of a stepper: the text of its first child.</summary>
+    /// <summary>The caption of a stepper: the text of its child "Text".</summary>
     public static void Caption(ButtonExtend? b, string text)
     {
-        if (b != null && b.Node.ChildCount > 0 && b.Node.GetChild(0).GetComponent<Label>() is { } label) label.Text = text;
+        if (b?.Node.Require<Label>("Text") is { } label) label.Text = text;
     }
 }
