@@ -32,6 +32,17 @@ public abstract class EngineTest : FreshStateTest
         return n;
     }
 
+    /// <summary>A list's content: a child as wide as its parent and that tall, hung from the parent's top edge.</summary>
+    protected static Node TopContent(Node parent, float height)
+    {
+        var content = parent.AddChild("Content");
+        content.AnchorMin = new System.Numerics.Vector2(0, 1);
+        content.AnchorMax = new System.Numerics.Vector2(1, 1);
+        content.Pivot = new System.Numerics.Vector2(0.5f, 1);
+        content.SizeDelta = new System.Numerics.Vector2(0, height);
+        return content;
+    }
+
     public override void Dispose()
     {
         Host.Dispose();

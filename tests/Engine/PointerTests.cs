@@ -107,11 +107,7 @@ public class PointerTests : EngineTest
     private (Node view, Node content, ScrollView sv) ClampedList()
     {
         var view = Box(Canvas(), "View", 0, 0, 400, 300);
-        var content = view.AddChild("Content");
-        content.AnchorMin = new Vector2(0, 1);
-        content.AnchorMax = new Vector2(1, 1);
-        content.Pivot = new Vector2(0.5f, 1);
-        content.SizeDelta = new Vector2(0, 1000);
+        var content = TopContent(view, 1000);
         var sv = view.AddComponent<ScrollView>();
         sv.Content = content;
         sv.Movement = ScrollMovement.Clamped;

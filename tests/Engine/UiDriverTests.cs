@@ -96,11 +96,7 @@ public class UiDriverTests : EngineTest
         var list = Box(root, "List", 0, 0, 300, 400);
         var viewport = list.AddChild("Viewport").Stretch();
         viewport.AddComponent<RectMask>();
-        var content = viewport.AddChild("Content");
-        content.AnchorMin = new Vector2(0, 1);
-        content.AnchorMax = new Vector2(1, 1);
-        content.Pivot = new Vector2(0.5f, 1);
-        content.SizeDelta = new Vector2(0, 2000);
+        var content = TopContent(viewport, 2000);
         var scroll = list.AddComponent<ScrollView>();
         scroll.Content = content;
         scroll.Viewport = viewport;
