@@ -14,11 +14,14 @@ public class WarmupTests : StartupTest
         root.Descendants(true).Select(n =>
             $"{n.Path} {n.ActiveSelf} {n.AnchorMin} {n.AnchorMax} {n.Pivot} {n.SizeDelta} {n.AnchoredPosition} {n.LocalScale} " +
             string.Join(";", n.Components.Select(c =>
-                c.GetType().Name + (c is Label l ? "=" + l.Text + "@" + l.FontSize : "") + (c.Enabled ? "" : "(off)"))))
+                c.GetType().Name + (c is Label l ? "=" + l.Text + "@" + l.FontSize + l.Color : "") +
+                (c is Image i ? "=" + i.Sprite?.Name + i.Color + i.Type : "") + (c.Enabled ? "" : "(off)"))))
             .ToList();
 
-    [Fact]
-    public void A_tree_built_ahead_is_the_tree_built_at_once()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_tree_built_ahead_is_the_tree_built_at_once(bool takenHalfSet)
     {
         var paths = GameCenter.StartOfPlayLayouts().Append("Prefab/UI/Popup/StartAnimationPanel").ToList();
         var fresh = paths.Select(p =>
@@ -30,6 +33,26 @@ public class WarmupTests : StartupTest
         }).ToList();
 
         Host.Layouts.BuildAhead(paths);
+        if (takenHalfSet)
+        {
+            // A frame's share at a time, taken while some trees are built and only partly set, others not built.
+            for (var i = 0; i < paths.Count; i++) Host.Layouts.WorkAhead(0.2);
+            Assert.True(Host.Layouts.WaitingToBuildAhead > 0);
+            Assert.True(Host.Layouts.BuiltAhead > 0);
+            var built = Host.Layouts.BuiltAhead;
+            for (var i = 0; i < paths.Count; i++)
+            {
+                var n = Host.Layouts.Instantiate(paths[i], null);
+                Assert.Equal(fresh[i], Picture(n));
+                n.Destroy();
+            }
+            Assert.Equal(0, Host.Layouts.BuiltAhead);
+            Assert.True(Host.Layouts.WaitingToBuildAhead > 0); // the rest are built for a later use
+            while (Host.Layouts.WorkAhead(100)) { }
+            Assert.Equal(0, Host.Layouts.WaitingToBuildAhead);
+            Assert.Equal(paths.Count - built, Host.Layouts.BuiltAhead);
+            return;
+        }
         for (var i = 0; i < paths.Count; i++) Assert.True(Host.Layouts.BuildNextAhead());
         Assert.False(Host.Layouts.BuildNextAhead());
         Assert.Equal(paths.Count, Host.Layouts.BuiltAhead);

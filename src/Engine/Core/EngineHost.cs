@@ -217,9 +217,12 @@ public sealed class EngineHost : IDisposable
                 catch (Exception e) { Log.Error($"end-of-frame action failed: {e}"); }
             }
         }
-        // One layout a frame built ahead of its use, if the game asked for some.
-        if (Layouts.WaitingToBuildAhead > 0) Layouts.BuildNextAhead();
+        // Layouts built ahead of their use, if the game asked for some, a little a frame.
+        if (Layouts.WaitingToBuildAhead > 0) Layouts.WorkAhead(AheadBudgetMs);
     }
+
+    /// <summary>Milliseconds a frame may spend on layouts built ahead of their use.</summary>
+    public const double AheadBudgetMs = 2.5;
 
     // ---------------------------------------------------------------- layout
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
@@ -45,6 +46,7 @@ public sealed class LayoutLibrary
     {
         _cache[Norm(path)] = Parse(xml, path);
         _builtAhead.Remove(Norm(path));
+        _toSetAhead.RemoveAll(t => t.Path == Norm(path));
     }
 
     private static string Norm(string p) => p.Replace('\\', '/').Trim('/');
@@ -75,30 +77,74 @@ public sealed class LayoutLibrary
         }
     }
 
-    /// <summary>A layout's tree built ahead of its use: its nodes and components, not yet set up nor awake.</summary>
-    private sealed record BuiltTree(Node Node, List<(Component, Dictionary<string, string>, string)> Pending, List<Action> Post);
+    /// <summary>A layout's tree built ahead of its use: its nodes and components, not yet awake, with the layout values
+    /// of its first <see cref="Applied"/> components set.</summary>
+    private sealed class BuiltTree
+    {
+        public BuiltTree(Node node, List<(Component, Dictionary<string, string>, string)> pending, List<Action> post)
+        {
+            Node = node;
+            Pending = pending;
+            Post = post;
+        }
+
+        public Node Node { get; }
+        public List<(Component Comp, Dictionary<string, string> Values, string Where)> Pending { get; }
+        public List<Action> Post { get; }
+        public int Applied { get; set; }
+    }
 
     private readonly Queue<string> _toBuildAhead = new();
     private readonly Dictionary<string, Stack<BuiltTree>> _builtAhead = new();
 
+    // Trees built ahead whose values are not all set yet, oldest first.
+    private readonly List<(string Path, BuiltTree Tree)> _toSetAhead = new();
+
     /// <summary>
-    /// Builds these layouts' trees ahead of their use, one a frame (the host builds them at the end of its frames while
-    /// the game waits on a quiet screen): the next <see cref="Instantiate"/> of each then only sets it up. A tree is
-    /// built from its file alone, so a tree built ahead is the tree built at once.
+    /// Builds these layouts' trees ahead of their use and sets their layout values, a few milliseconds' worth a frame
+    /// (the host works on them at the end of its frames while the game waits on a quiet screen): the next
+    /// <see cref="Instantiate"/> of each then only wakes it. A tree is built and set from its file alone, so a tree
+    /// built ahead is the tree built at once.
     /// </summary>
     public void BuildAhead(IEnumerable<string> paths)
     {
         foreach (var p in paths) _toBuildAhead.Enqueue(Norm(p));
     }
 
-    /// <summary>Layouts waiting to be built ahead.</summary>
-    public int WaitingToBuildAhead => _toBuildAhead.Count;
+    /// <summary>Layouts waiting to be built ahead or to have their values set.</summary>
+    public int WaitingToBuildAhead => _toBuildAhead.Count + _toSetAhead.Count;
 
     /// <summary>Trees built ahead that no <see cref="Instantiate"/> has taken yet.</summary>
     public int BuiltAhead => _builtAhead.Values.Sum(s => s.Count);
 
-    /// <summary>Builds the next layout waiting to be built ahead; false when none waits.</summary>
+    /// <summary>Builds the next layout waiting to be built ahead and sets its values; false when none waits.</summary>
     public bool BuildNextAhead()
+    {
+        var built = BuildOneAhead();
+        while (_toSetAhead.Count > 0) SetAhead(double.PositiveInfinity);
+        return built;
+    }
+
+    /// <summary>
+    /// Works on the layouts waiting to be built ahead for about <paramref name="budgetMs"/> milliseconds: sets the
+    /// values of trees already built, a component at a time, and builds at most one tree while less than half the time
+    /// is spent (a tree is built whole). False when nothing waits any more.
+    /// </summary>
+    public bool WorkAhead(double budgetMs)
+    {
+        var start = Stopwatch.GetTimestamp();
+        var built = false;
+        while (true)
+        {
+            var spent = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            if (spent >= budgetMs) break;
+            if (_toSetAhead.Count > 0) SetAhead(budgetMs - spent);
+            else if (built || spent > budgetMs / 2 || !(built = BuildOneAhead())) break;
+        }
+        return WaitingToBuildAhead > 0;
+    }
+
+    private bool BuildOneAhead()
     {
         while (_toBuildAhead.Count > 0)
         {
@@ -111,23 +157,48 @@ public sealed class LayoutLibrary
             }
             if (!_builtAhead.TryGetValue(path, out var ready)) _builtAhead[path] = ready = new Stack<BuiltTree>();
             ready.Push(tree);
-            PrepareTexts(tree);
+            _toSetAhead.Add((path, tree));
             return true;
         }
         return false;
     }
 
-    /// <summary>The glyphs of a tree's texts, got ready while it waits.</summary>
-    private static void PrepareTexts(BuiltTree tree)
+    /// <summary>Sets the values of the oldest tree waiting for them, until done or the time is up. A tree whose values
+    /// fail is dropped: its <see cref="Instantiate"/> builds it afresh and reports the fault where it is used.</summary>
+    private void SetAhead(double budgetMs)
     {
-        if (!EngineHost.HasCurrent) return;
-        var metrics = EngineHost.Current.TextMetrics;
-        foreach (var (comp, values, _) in tree.Pending)
+        var (path, tree) = _toSetAhead[0];
+        var start = Stopwatch.GetTimestamp();
+        // Laid out once it is placed, like a tree under construction.
+        var suppressed = LayoutPass.Suppressed;
+        LayoutPass.Suppressed = true;
+        try
         {
-            if (comp is not Label || !values.TryGetValue("text", out var text)) continue;
-            var size = values.TryGetValue("fontSize", out var fs) && float.TryParse(fs, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) ? f : 28;
-            metrics.Prepare(Label.StripTags(Unescape(text)), size);
+            while (tree.Applied < tree.Pending.Count && Stopwatch.GetElapsedTime(start).TotalMilliseconds < budgetMs)
+            {
+                Apply(tree.Pending[tree.Applied]);
+                tree.Applied++;
+            }
         }
+        catch (LayoutException)
+        {
+            _toSetAhead.RemoveAt(0);
+            if (_builtAhead.TryGetValue(path, out var ready))
+                _builtAhead[path] = new Stack<BuiltTree>(ready.Where(t => t != tree).Reverse());
+            return;
+        }
+        finally
+        {
+            LayoutPass.Suppressed = suppressed;
+        }
+        if (tree.Applied == tree.Pending.Count) _toSetAhead.RemoveAt(0);
+    }
+
+    private static void Apply((Component Comp, Dictionary<string, string> Values, string Where) entry)
+    {
+        try { PropertyBinder.Apply(entry.Comp, entry.Values, entry.Where); }
+        catch (LayoutException) { throw; }
+        catch (Exception ex) { throw new LayoutException($"{entry.Where}: {ex.Message}"); }
     }
 
     private BuiltTree BuildTree(string path)
@@ -154,19 +225,15 @@ public sealed class LayoutLibrary
     public Node Instantiate(string path, Node? parent)
     {
         var tree = _builtAhead.TryGetValue(Norm(path), out var ready) && ready.Count > 0 ? ready.Pop() : BuildTree(path);
-        var (node, pending, post) = tree;
+        _toSetAhead.RemoveAll(t => t.Tree == tree);
+        var node = tree.Node;
         if (parent != null) node.SetParentSilently(parent);
         else if (EngineHost.HasCurrent) EngineHost.Current.AddRoot(node);
         node.InvalidateLayout();
         node.InitActiveCache();
-        foreach (var (comp, values, where) in pending)
-        {
-            try { PropertyBinder.Apply(comp, values, where); }
-            catch (LayoutException) { throw; }
-            catch (Exception ex) { throw new LayoutException($"{where}: {ex.Message}"); }
-        }
-        foreach (var a in post) a();
-        foreach (var (comp, _, _) in pending) comp.InvokeAwake();
+        for (; tree.Applied < tree.Pending.Count; tree.Applied++) Apply(tree.Pending[tree.Applied]);
+        foreach (var a in tree.Post) a();
+        foreach (var (comp, _, _) in tree.Pending) comp.InvokeAwake();
         node.RaiseEnableForActive();
         return node;
     }
