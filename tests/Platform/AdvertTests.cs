@@ -65,6 +65,39 @@ public class AdvertTests : PlatformTest
         Assert.True(awards.JudgeIsCD(kind));
     }
 
+    /// <summary>Everything of the game an advert's grant could change, apart from the cooldown record.</summary>
+    private string GameState() => string.Join("\n",
+        $"money {Player.Money} charm {Player.Charm} date {Player.time:O} auction request {Player.lookAdRewar} pass day {Player.PassAdTime} trade draws {Player.TradeDraws}",
+        "collection " + string.Join(",", Player.Collect.OrderBy(c => c.Key, StringComparer.Ordinal).Select(c => c.Key + "=" + c.Value)),
+        "messages " + string.Join("|", Player.LogTexts),
+        "events " + string.Join("|", Player.Events.Where(e => e is "saved" or "passed" || e.StartsWith("pass "))),
+        "setting " + RecordJson.ToJson(Player.setting),
+        $"hospital fees {Player.hospital!.deMoney} {Player.hospital.opMoney} {Player.hospital.medMoney} " + RecordJson.ToJson(Player.hospital.Save()),
+        "race " + RecordJson.ToJson(Player.robotManage!.data),
+        $"install saves {Install.Saves} " + RecordJson.ToJson(Install.Record));
+
+    [Theory]
+    [InlineData(AdAwardType.fubao)]
+    [InlineData(AdAwardType.yaochang)]
+    public void The_surgery_and_medicine_adverts_change_nothing_but_their_own_cooldown(AdAwardType kind)
+    {
+        GameDay(10);
+        Player.Money = 1234;
+        Player.Collect["422"] = 2;
+        var before = GameState();
+        var cooldowns = Player.awradManage!.Save().Data.ToList();
+        Spine.Calls.Clear();
+
+        Request(kind);
+        WatchVideo();
+
+        Assert.Equal(before, GameState());
+        cooldowns[(int)kind] = 10 + Unit.CD_awardFubao;
+        Assert.Equal(cooldowns, Player.awradManage.Save().Data);
+        Assert.Equal(new[] { "load", "bar refresh" }, Spine.Calls);
+        Assert.False(Player.awradManage.JudgeIsCD(kind));
+    }
+
     [Fact]
     public void The_angel_fund_grows_every_fourteen_days_and_never_overflows()
     {

@@ -6,8 +6,8 @@ using Xunit;
 namespace Tests.Shell;
 
 /// <summary>
-/// The roads from the title into a saved game when the files around it are not as they should be: no preferences,
-/// crafted files, a damaged save with its backup, a missing difficulty bundle.
+/// The roads from the title into a saved game, or a new one over it, when the files around it are not as they should
+/// be: no preferences, crafted files, a damaged save with its backup, a missing difficulty bundle.
 /// </summary>
 public class SaveRoadTests : StartupTest
 {
@@ -100,6 +100,48 @@ public class SaveRoadTests : StartupTest
         Assert.Single(log.Lines);
         NewGameFromTitle("btneasy"); // another difficulty plays
         Assert.Equal(DifficultyMode.Easy, DifficultyTables.Loaded);
+    }
+
+    // ---------------------------------------------------------------- a new game of a difficulty whose bundle is missing
+
+    [Theory]
+    [InlineData(true)]  // the title starts play at once and loads the tables itself
+    [InlineData(false)] // the opening story loads them as it opens
+    public void A_new_game_whose_difficulty_bundle_is_missing_says_so_and_the_saved_game_still_continues(bool atOnce)
+    {
+        ExpectLogError("difficulty tables: ");
+        // the story's road starts over at the start-up, which tries the tables of the difficulty last chosen
+        AllowLogError("the tables of the last game's difficulty do not load, the title opens without them");
+        File.Delete(Path.Combine(UseCopyOfShippedData(), "data-hard.ab"));
+        Host.Preferences.SetInt(Unit.difficultKey, (int)DifficultyMode.Easy);
+        WriteSave("SaveFile.sav", SaveOf(DifficultyMode.Easy, 50_000));
+        var before = File.ReadAllBytes(Sav);
+        Launch();
+        Title.isPlay = atOnce;
+        Click(P("StartScene/Btns/btnStart"));
+        ClickDialogButton("确定"); // over the saved game
+        Click(P("StartScene/Difficulty/BG/List/btnhard"));
+        Frames(2);
+
+        Assert.True(IsDialogShown(out var title, out var text));
+        Assert.Equal("提示", title);
+        Assert.Contains("data-hard", text);
+        Assert.Contains("数据包文件不存在：", text);
+        Assert.Null(Spine.player);
+        ClickDialogButton("确定");
+        Frames(4);
+        Assert.True(Title.IsActive());
+        Assert.False(Title.Difficulty!.ActiveSelf);
+        Assert.Null(Spine.player);
+        Assert.Equal(before, File.ReadAllBytes(Sav));
+        Assert.False(File.Exists(Bank));
+
+        Click(P("StartScene/Btns/btnContinue"));
+        Frames(2);
+        Assert.Equal(50_000, Spine.player!.flowMoney);
+        Assert.Equal(DifficultyMode.Easy, Unit.nowDifficulty);
+        Assert.Equal(DifficultyMode.Easy, DifficultyTables.Loaded);
+        Assert.Equal("0", Host.Preferences.GetString(Unit.difficultKey));
     }
 
     // ---------------------------------------------------------------- the restore keeps a good backup

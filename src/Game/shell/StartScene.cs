@@ -171,6 +171,8 @@ public sealed class StartScene : BaseGmManage
     /// <summary>Keeps the chosen difficulty for the next launch and starts the new game on the layout's road.</summary>
     public void StartAnim()
     {
+        // Kept even when the tables then fail to load: the next start-up logs that and still opens the title, and a
+        // continued save or a new game makes its own difficulty the kept one again.
         var prefs = EngineHost.Current.Preferences;
         prefs.SetInt(Unit.difficultKey, (int)Unit.nowDifficulty);
         prefs.Save();
@@ -188,8 +190,16 @@ public sealed class StartScene : BaseGmManage
         catch (ConfigLoadException e)
         {
             Log.Error("difficulty tables: " + e);
+            // back to the title: the chooser has no way out but a new game, which would replace the saved one
             var hint = Dialog();
-            hint?.ShowHint(TitleHint, e.Message, new[] { "确定" }, new Action[] { () => hint.HideView() });
+            hint?.ShowHint(TitleHint, e.Message, new[] { "确定" }, new Action[]
+            {
+                () =>
+                {
+                    hint.HideView();
+                    Difficulty?.SetActive(false);
+                },
+            });
             return;
         }
         spine.StartGame(false);
