@@ -155,6 +155,50 @@ public class BranchMarketTests : CompanyScreensTest
         Assert.False(Market.isShow);
     }
 
+    // A tab pressed, or the market closed and opened again (it opens on the buy tab), after the list was scrolled down.
+    [Theory]
+    [InlineData(BuildPanel.BuyTab, BuildPanel.SellTab)]
+    [InlineData(BuildPanel.SellTab, BuildPanel.BuyTab)]
+    [InlineData(BuildPanel.SellTab, BuildPanel.SellTab)]
+    [InlineData(BuildPanel.SellTab, "reopen")]
+    [InlineData(BuildPanel.BuyTab, "reopen")]
+    public void A_tab_or_an_opening_starts_the_list_at_its_first_row(string from, string to)
+    {
+        // Eight houses on sale and eight branches of the first company: both lists are longer than the view.
+        var ids = Enumerable.Repeat("1000", 8).ToArray();
+        SetMarket(0, 0, ids);
+        foreach (var id in ids)
+        {
+            var branch = Player.buildManage.InitBuild(id);
+            branch.Com = First.typeid;
+            Player.buildManage.buildData.BuyID.Add(branch);
+        }
+        OpenFor(0);
+        if (from != BuildPanel.BuyTab) Tap(Market.Node, "buttons/" + from);
+        Assert.Equal(8, Rows.Count);
+        var view = Market.Node.Find("Scroll View")!;
+        var scroll = view.GetComponent<ScrollView>()!;
+        var start = UiDriver.CenterOf(view);
+        Ui.Drag(start, start + new System.Numerics.Vector2(0, 2000)); // the player scrolls down to the end
+        Ui.Advance(1f);
+        Assert.True(scroll.VerticalNormalizedPosition < 0.5f);
+
+        if (to == "reopen")
+        {
+            Tap(Market.Node, "GameObject/backBtn");
+            Assert.False(Market.isShow);
+            OpenFor(0);
+            to = BuildPanel.BuyTab;
+        }
+        else Tap(Market.Node, "buttons/" + to);
+        Ui.Advance(0.2f);
+        Assert.Equal(to, Market.clickedBtn);
+        Assert.Equal(8, Rows.Count);
+        Assert.Equal(1f, scroll.VerticalNormalizedPosition, 3);
+        var viewport = view.Find("Viewport")!.WorldRect;
+        Assert.InRange(Rows[0].WorldRect.YMax, viewport.YMin, viewport.YMax + 0.5f); // its top is in sight, not cut off
+    }
+
     [Fact]
     public void The_notification_switch_mirrors_the_setting()
     {

@@ -86,14 +86,19 @@ public sealed class BuildPanel : PopupUIbase
 
     private BulidManage? Branches => Player?.buildManage;
 
-    /// <summary>The buy view for the company type; shows the popup when <paramref name="isShow"/>.</summary>
+    /// <summary>
+    /// The buy view for the company type; shows the popup when <paramref name="isShow"/>. An opening, or the sell
+    /// tab put back to buy, starts the list at its first row; a refresh of the open buy tab keeps its place.
+    /// </summary>
     public void InitBuyBuild(string comid, bool isShow)
     {
+        bool toTop = isShow && !this.isShow;
         this.comid = comid;
         if (clickedBtn != BuyTab)
         {
             clickedBtn = BuyTab;
             RefreshButtons();
+            toTop = true;
         }
         buildItem?.HideAll();
         var player = Player;
@@ -110,6 +115,7 @@ public sealed class BuildPanel : PopupUIbase
         if (isShow) ShowView();
         labDes?.Node.SetActive(false);
         RefreshInfo();
+        if (toTop) ScrollToTop();
     }
 
     /// <summary>The sell view of the current company type.</summary>
