@@ -91,6 +91,76 @@ public class BackKeyRoadTests : PlaythroughTest
         Assert.False(Spine.Pause);
     }
 
+    /// <summary>
+    /// Opens the screen or popup a popup stands on (with what the popup needs: a branch, a stock card) and returns
+    /// the path of the button that opens the popup.
+    /// </summary>
+    private string OpenBeneath(string popup)
+    {
+        switch (popup)
+        {
+            case "branch move":
+                var branch = Player.buildManage.InitBuild("1000");
+                branch.Com = Player.myPLine.productLine[0].typeid;
+                Player.buildManage.buildData.BuyID.Add(branch);
+                Open(FirstCompany + "|IndustryInfo/Bottom/houseBtn|IndustryInfo/BuildPanel/buttons/sellBtn");
+                return PathOf(FirstShown("IndustryInfo/BuildPanel/Scroll View/Viewport/Content").Find("Move")!);
+            case "stock detail":
+                Open(Hub + "|" + HubPages + "BtnStock");
+                return PathOf(FirstShown("InvestPanel/StockPanel/StockList/Scroll View/Viewport/Content"));
+            case "stock card":
+                Player.collect.AddItem(Unit.stockcattleCard, 1, null);
+                Open(Hub + "|" + HubPages + "BtnStock|InvestPanel/Bottom/Auctionbtn/usetool");
+                var hall = (AuctionPanel)((InvestPanel)Spine.investPanel!).auctionScreen!;
+                return PathOf(hall.StoreroomRows.First(r => r.Node.Find("panel/name")!.GetComponent<Label>()!.Text == StockCards.Name(Unit.stockcattleCard)).Node.Find("Button")!);
+            case "race entry":
+                Open(Hub + "|" + HubPages + "BtnHorse");
+                return PathOf(Ui.Find(P("InvestPanel")).Descendants(true).Single(n => n.Name == "ClickJoin"));
+            default:
+                throw new ArgumentException(popup);
+        }
+    }
+
+    private Node FirstShown(string content) =>
+        Ui.Find(P(content)).Children.First(c => c.ActiveSelf && c.Children.Count > 0);
+
+    /// <summary>What the player can press now, by path: the screen and the popups shown.</summary>
+    private List<string> PressableNow() => Pressable().Select(p => p[..p.IndexOf("  [", StringComparison.Ordinal)]).ToList();
+
+    [Theory]
+    [InlineData("branch move", "IndustryInfo/BuildPanel/BuildChangeSllot/Cancel")]
+    [InlineData("race entry", "InvestPanel/ChangeSllot/Cancel")]
+    [InlineData("stock detail", "StockInfoPanel/back")]
+    [InlineData("stock card", "chooseStockplanel/btnCancel")]
+    public void Esc_over_a_popup_on_a_popup_or_a_page_leaves_the_screen_its_own_button_leaves(string popup, string wayOut)
+    {
+        PlayWithEverythingOpen();
+        var opener = OpenBeneath(popup);
+        var beneath = PressableNow();
+
+        // Closed by its own button first: the screen beneath is as it was.
+        Tap(opener);
+        Assert.True(Shown(wayOut), $"{wayOut} is not shown:\n{Describe()}");
+        Tap(P(wayOut));
+        Frames(30);
+        Assert.False(Shown(wayOut));
+        var byButton = PressableNow();
+        Assert.Equal(beneath, byButton);
+
+        // Esc presses that button, once, through its own handlers, and leaves the same screen.
+        Tap(opener);
+        Assert.Equal(BackKeyResult.Pressed, BackKeys.Resolve(Host, out var button));
+        Assert.Equal(P(wayOut), PathOf(button!.Node));
+        var presses = 0;
+        button.OnClick.AddListener(() => presses++);
+        Esc();
+        Assert.Equal(1, presses);
+        Assert.False(Shown(wayOut), $"{wayOut} is still shown after Esc");
+        Assert.Equal(byButton, PressableNow());
+        Assert.Null(ShownDialog());
+        Assert.False(Spine.Pause);
+    }
+
     [Fact]
     public void Esc_on_a_question_runs_its_cancel_and_over_a_notice_or_the_spotlight_does_nothing()
     {

@@ -17,11 +17,14 @@ public class FirstHourRoadTests : PlaythroughTest
     private Company First => Player.myPLine.productLine[0];
     private ProductLine Line => First.industry.OfType<ProductLine>().First();
 
+    /// <summary>A tip as the player read it: its title and text, whether it stood over the company screen, and the texts that left their boxes then.</summary>
+    private sealed record Tip(string Title, string Text, bool OverCompanyScreen, List<string> Unfit);
+
     /// <summary>
     /// A new game from the title, then presses only where the spotlight points and confirms every tip by its only
-    /// button, until the tutorial is over. Returns the spotlight's targets in order.
+    /// button, until the tutorial is over. Returns the spotlight's targets in order; the tips go to <paramref name="tips"/>.
     /// </summary>
-    private List<string> FollowTheTutorial(string difficulty)
+    private List<string> FollowTheTutorial(string difficulty, List<Tip>? tips = null)
     {
         Launch();
         NewGameFromTitle(difficulty);
@@ -32,8 +35,9 @@ public class FirstHourRoadTests : PlaythroughTest
             Settle();
             // the tutorial has four steps, each a spotlight that may come after a tip
             Ui.Until(() => DialogShown || guide.Node.ActiveSelf || Player.unLockManage.GetGuideStep() >= 4, "the tutorial's next tip or spotlight");
-            if (IsDialogShown(out _, out _))
+            if (IsDialogShown(out var title, out var text))
             {
+                tips?.Add(new Tip(title, text, Host.Find(P(Screen)) is { ActiveInHierarchy: true }, FitProblems()));
                 Assert.Single(Dialog.btns); // the tutorial's tips each have one button: the player cannot go wrong
                 ClickDialogButton(Dialog.btns[0].Node.Find("Text")!.GetComponent<Label>()!.Text);
                 continue;
@@ -99,4 +103,32 @@ public class FirstHourRoadTests : PlaythroughTest
         Assert.True(First.money > start, $"the company had {start:F0} after the purchase and {First.money:F0} a week later");
         Assert.DoesNotContain(LineCardRules.NoMaterial, Status);
     }
+
+    [Fact]
+    public void The_company_screens_first_tip_names_the_next_steps_by_the_cards_and_buttons_the_screen_shows()
+    {
+        var tips = new List<Tip>();
+        FollowTheTutorial("btneasy", tips);
+        var tip = tips.First(t => t.OverCompanyScreen);
+        Assert.Equal("帮助", tip.Title);
+        var dialog = PathOf(Dialog.Node);
+        Assert.DoesNotContain(tip.Unfit, p => p.StartsWith(dialog, StringComparison.Ordinal)); // the tip fits its dialog
+
+        // Staff on both lines: each card's badge and its manage button, as the screen labels them.
+        var production = Ui.Find(P(Screen)).Descendants(true).First(n => n.ActiveInHierarchy && n.GetComponent<IndustryStaffsItem>() != null);
+        var sales = Ui.Find(P(Screen)).Descendants(true).First(n => n.ActiveInHierarchy && n.GetComponent<IndustrySellItem>() != null);
+        foreach (var card in new[] { production.Find("productPanel")!, sales.Find("sellPanel")! })
+        {
+            Assert.Contains(Caption(card.Find("name")!), tip.Text);
+            Assert.Contains("“" + Caption(card.Find("manageBtn/Text")!) + "”", tip.Text);
+        }
+        Assert.Contains("员工", tip.Text);
+
+        // Every ingredient, through the purchase button the screen shows; money kept for the wages.
+        Assert.Contains("“" + Caption(Ui.Find(P(Screen + "MakeAndSell/Viewport/Content/Buy/head/batchBuy/Text"))) + "”", tip.Text);
+        Assert.Contains("每一种原料", tip.Text);
+        Assert.Contains("工资", tip.Text);
+    }
+
+    private static string Caption(Node n) => n.GetComponent<Label>()!.PlainText;
 }
