@@ -96,8 +96,12 @@ public class WarmupTests : StartupTest
         var before = Directory.Exists(DataFolders.WritableRoot)
             ? Directory.GetFiles(DataFolders.WritableRoot, "*", SearchOption.AllDirectories).Order().ToList()
             : new List<string>();
+        var ring = PlayerInfo.bankData;
+        var snapshots = ring.Data.ToList();
         GameWarmup.SaveTexts();
         RWLocalFile.WaitForQueuedWrites();
+        Assert.Same(ring, PlayerInfo.bankData);
+        Assert.Equal(snapshots, PlayerInfo.bankData.Data);
         var after = Directory.Exists(DataFolders.WritableRoot)
             ? Directory.GetFiles(DataFolders.WritableRoot, "*", SearchOption.AllDirectories).Order().ToList()
             : new List<string>();

@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Globalization;
 using System.Linq.Expressions;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Game;
 
@@ -144,6 +145,9 @@ internal sealed class SaveJsonWriter
     // the quotation mark and the backslash, and the other characters of WrittenAsItIs).
     private static readonly ulong[] Plain = BuildPlain();
 
+    // The loops over every character (of the table, of each text saved) are compiled optimised at once, ahead by the
+    // warm-up: unoptimised, the first day's save spent milliseconds in them and compiled them again on the way.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static ulong[] BuildPlain()
     {
         var bits = new ulong[0x10000 / 64];
@@ -190,6 +194,7 @@ internal sealed class SaveJsonWriter
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Escape(string value)
     {
         var plain = Plain;
@@ -205,6 +210,7 @@ internal sealed class SaveJsonWriter
         Raw(value.AsSpan(run));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Escaped(char c)
     {
         switch (c)

@@ -72,8 +72,9 @@ public static class GameWarmup
         }
     }
 
-    /// <summary>Writes a blank record of every save type and reads it back, so that the first day step's save finds
-    /// its writers and readers ready.</summary>
+    /// <summary>Writes a blank record of every save type and reads it back, then a snapshot ring holding a text the size
+    /// of a saved game, so that the first day step's save finds its writers, its readers and the escaping of the
+    /// snapshots ready.</summary>
     internal static void SaveTexts()
     {
         var read = typeof(RecordJson).GetMethod(nameof(RecordJson.FromJson))!;
@@ -82,5 +83,11 @@ public static class GameWarmup
             var text = RecordJson.ToJson(Activator.CreateInstance(type)!);
             read.MakeGenericMethod(type).Invoke(null, new object[] { text });
         }
+        var game = RecordJson.ToJson(new PlayerData());
+        var saved = string.Concat(Enumerable.Repeat(game, SavedGameLength / game.Length + 1));
+        RecordJson.FromJson<BankData>(RecordJson.ToJson(new BankData { Data = { saved, game } }));
     }
+
+    /// <summary>About the length of an early saved game's text.</summary>
+    private const int SavedGameLength = 16 * 1024;
 }
