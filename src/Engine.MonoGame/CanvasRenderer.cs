@@ -128,6 +128,28 @@ public sealed class CanvasRenderer : IRenderer, ICanvasCapture, IDisposable
         _inFrame = true;
     }
 
+    private readonly List<AtlasQuad> _prepared = new();
+
+    /// <summary>Gets the shape pieces of the images under <paramref name="root"/> (shown or not) ready for a zoom from
+    /// <paramref name="largestScale"/> times their size down to it (a page that zooms in): they are drawn into the
+    /// atlas now and uploaded with the next frame, not one or two in every frame of the zoom.</summary>
+    public void PrepareShapes(Node root, float largestScale)
+    {
+        foreach (var image in root.GetComponentsInChildren<Image>(includeInactive: true))
+        {
+            if (image.Sprite is not { } sprite) continue;
+            var rect = image.Node.WorldRect;
+            var world = image.Node.WorldScale;
+            var scale = MathF.Min(MathF.Abs(world.X), MathF.Abs(world.Y));
+            foreach (var layer in sprite.Layers)
+            {
+                if (layer is ShapeLayer s)
+                    ShapeQuads.PrepareZoom(s.Shape, layer.Area.Width * rect.Width, layer.Area.Height * rect.Height, scale, largestScale,
+                        _shapes, _prepared);
+            }
+        }
+    }
+
     public void FillShape(in Shape shape, Rect dest, Color color, float scale)
     {
         if (color.A <= 0.001f) return;

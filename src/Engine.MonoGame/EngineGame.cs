@@ -176,6 +176,7 @@ public sealed class EngineGame : XnaGame
         });
         _host.CanvasCapture = _renderer;
         _host.RehearsePictures = PictureAtlas.Rehearse;
+        _host.PrepareShapes = _renderer.PrepareShapes;
         _host.App.QuitCalled += () =>
         {
             _exitAllowed = true;

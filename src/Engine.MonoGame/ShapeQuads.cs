@@ -82,6 +82,31 @@ public static class ShapeQuads
         }
     }
 
+    /// <summary>The most sizes <see cref="PrepareZoom"/> tries along a zoom.</summary>
+    private const int MostZoomSizes = 4096;
+
+    /// <summary>
+    /// Draws into the atlas every piece a shape drawn <paramref name="width"/> x <paramref name="height"/> at
+    /// <paramref name="scale"/> needs while it zooms from <paramref name="largestScale"/> times that size down to it (a
+    /// popup zooming in): the zoom then finds its pieces there, instead of drawing and uploading new ones every frame.
+    /// </summary>
+    public static void PrepareZoom(in Shape shape, float width, float height, float scale, float largestScale, ShapeAtlas atlas,
+        List<AtlasQuad> scratch)
+    {
+        if (shape.Kind == ShapeKind.Rect || !(width > 0) || !(height > 0) || !float.IsFinite(width * height)) return;
+        if (!float.IsFinite(scale) || scale <= 0) scale = 1;
+        if (!float.IsFinite(largestScale) || largestScale < 1) largestScale = 1;
+        // Sizes half a pixel apart at the longer side, so no size step between the two ends is passed over.
+        var sizes = (int)Math.Clamp(MathF.Ceiling(2 * MathF.Max(width, height) * (largestScale - 1)), 0, MostZoomSizes);
+        for (var i = 0; i <= sizes; i++)
+        {
+            var z = sizes == 0 ? 1 : 1 + (largestScale - 1) * i / sizes;
+            scratch.Clear();
+            Build(shape, new Rect(0, 0, width * z, height * z), scale * z, atlas, 0, scratch);
+        }
+        scratch.Clear();
+    }
+
     private static void Corners(CornerPatch p, float x, float y, float w, float h, float rx, float ry, List<AtlasQuad> o)
     {
         var c = p.Corner;

@@ -220,4 +220,43 @@ public class ShapeTests : FreshStateTest
         }
         finally { Log.Written -= Listen; }
     }
+
+    public static TheoryData<ShapeKind, float, float, float, float> ZoomingShapes => new()
+    {
+        // kind, radius, width, height, the zoom's largest factor
+        { ShapeKind.Shadow, 24, 636, 916, 2 },
+        { ShapeKind.RoundedRect, 70, 240, 150, 2 },
+        { ShapeKind.RoundedRect, 4, 600, 880, 1.5f },
+        { ShapeKind.Circle, 0, 60, 60, 2 },
+        { ShapeKind.Ring, 0, 130, 130, 2 },
+        { ShapeKind.Diamond, 0, 12, 12, 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ZoomingShapes))]
+    public void A_shape_prepared_for_a_zoom_finds_every_piece_of_it_ready(ShapeKind kind, float radius, float width, float height, float largest)
+    {
+        var shape = new Shape(kind, radius);
+        var quads = new List<AtlasQuad>();
+        void Zoom(ShapeAtlas atlas)
+        {
+            // The frames of a zoom land on any factor between its ends.
+            for (var z = largest; z >= 1; z -= 0.0137f)
+            {
+                quads.Clear();
+                ShapeQuads.Build(shape, new Rect(3.5f, 7.25f, width * z, height * z), z, atlas, TargetHeight, quads);
+            }
+        }
+
+        var unprepared = new ShapeAtlas(4096, 512);
+        unprepared.TakeDirty(out _);
+        Zoom(unprepared);
+        Assert.True(unprepared.TakeDirty(out _)); // without it, the zoom draws pieces as it goes
+
+        var prepared = new ShapeAtlas(4096, 512);
+        ShapeQuads.PrepareZoom(shape, width, height, 1, largest, prepared, quads);
+        prepared.TakeDirty(out _);
+        Zoom(prepared);
+        Assert.False(prepared.TakeDirty(out _));
+    }
 }

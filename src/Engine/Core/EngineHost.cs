@@ -71,6 +71,11 @@ public sealed class EngineHost : IDisposable
     /// have none.</summary>
     public Action<IEnumerable<Picture>>? RehearsePictures { get; set; }
 
+    /// <summary>Gets the shape pieces of the images under a node ready for a zoom from the given factor of their size
+    /// down to it (a page that zooms in), so that the zoom draws none of them for the first time; the backend sets it,
+    /// headless hosts have none.</summary>
+    public Action<Node, float>? PrepareShapes { get; set; }
+
     /// <summary>Set by text fields while they are selected (the backend turns the platform's text input on).</summary>
     public bool TextInputWanted { get; set; }
 

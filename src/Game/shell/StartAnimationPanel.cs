@@ -111,12 +111,29 @@ public sealed class StartAnimationPanel : PopupUIbase, INewspaperStory
         _startPositions[TongZhiDan] = TongZhiDan.LocalPosition;
         _signature = TongZhiDan.Require<Image>("Name");
         Node.SetActive(false);
-        // The opening story's pages follow each other quickly, each zooming in from twice its size: their glyphs are
-        // made while the title is up.
+        // The opening story's pages follow each other quickly, each zooming in from twice its size: their glyphs and
+        // the pieces of their shapes are made while the title is up.
         InitValue();
         for (var i = 0; i < StartStory.Count && i < newPapers.Count; i++) newPapers[i].Prepare(StartStory[i].title, StartStory[i].time);
         foreach (var page in newPapers) Label.PrepareTexts(page.Node, ZoomFrom);
         if (TongZhiDan != null) Label.PrepareTexts(TongZhiDan, ZoomFrom);
+        var pages = newPapers.Select(p => p.Node).ToList();
+        if (TongZhiDan != null) pages.Add(TongZhiDan);
+        PrepareShapes(pages, 0);
+    }
+
+    /// <summary>The shapes of the pages from <paramref name="next"/> on, one page at the end of a frame (each is a
+    /// frame's worth of drawing).</summary>
+    private void PrepareShapes(List<Node> pages, int next)
+    {
+        var host = EngineHost.Current;
+        if (host.PrepareShapes is not { } prepare || next >= pages.Count || !IsAlive) return;
+        host.AtEndOfFrame(() =>
+        {
+            if (!IsAlive) return;
+            prepare(pages[next], ZoomFrom);
+            PrepareShapes(pages, next + 1);
+        });
     }
 
     /// <summary>Builds the five stories; the opening one is dated on the first day of the calendar.</summary>
