@@ -6,7 +6,7 @@ namespace Engine.MonoGame;
 /// <summary>A script line that cannot be read or run, with its line number.</summary>
 public sealed class ScriptException(string message) : Exception(message);
 
-public enum ScriptStepKind { Frames, Wait, Click, Key, Type, Shot, Drag, Sleep, ClickIf, Mark }
+public enum ScriptStepKind { Frames, Wait, Click, Key, Type, Shot, Drag, Sleep, ClickIf, Mark, ClickAt, WaitShown, WaitHidden, WaitClickable, Dismiss }
 
 public readonly record struct ScriptStep(ScriptStepKind Kind, int Line, string Argument = "", int Count = 0, float Seconds = 0, Key Key = Key.Unknown,
                                        Vector2 Offset = default);
@@ -18,10 +18,23 @@ public readonly record struct ScriptStep(ScriptStepKind Kind, int Line, string A
 /// wait 1.5                run frames for 1.5 seconds of game time
 /// sleep 45                run frames until 45 seconds of real time have passed (the game clock runs on real
 ///                         time: this lets a day of play go by); frames come about 60 a second meanwhile
-/// click Canvas/Box/btnA   press and release (two frames) at the centre of the node with that path,
-///                         through the normal hit testing: whatever covers that point receives the press
-/// click-if Canvas/Tip/btn as click when that node is there and active; otherwise the step is skipped (for a
-///                         dialog that may or may not have come up)
+/// click Canvas/Box/btnA   press and release (two frames) at the centre of the node with that path, through the
+///                         normal hit testing; the run fails when another node is on top there (a popup or an
+///                         overlay still covering it would take the press)
+/// click-at Canvas/Box/btn as click, but whatever covers that point receives the press (a press beside a
+///                         spotlight, which passes it on or counts it)
+/// click-if Canvas/Tip/btn when that node is there and active: waits until it takes a click, then clicks it;
+///                         otherwise the step is skipped (for a dialog that may or may not have come up)
+/// wait-clickable Canvas/B run frames until a press at the node's centre would reach it and it can take it (shown,
+///                         on top, its button interactable: a popup has opened, an overlay has gone)
+/// wait-shown Canvas/Box   run frames until the node is there and shown
+/// wait-hidden Canvas/Box  run frames until the node is gone or hidden
+///                         (the three waits fail the run, naming the node, when it does not come to pass within
+///                         20 seconds of game time and of real time both)
+/// dismiss Canvas/Tip/btn  from here on, while a wait-clickable waits, that node is clicked whenever it takes a
+///                         click (a dialog the game's real-time clock brings up at any moment); several are tried in
+///                         the order given, and none while the wait is for a node of the same panel (the path's
+///                         first two names)
 /// drag Canvas/List 0 -400 press at the centre of the node, move by (x, y) canvas units (y down, as the picture
 ///                         shows it: -400 pulls a list's content up) over eight frames, then release
 /// key Escape              one key (Back, Enter, Escape, Left, Right, Up, Down, Home, End, Delete, Tab, Space)
@@ -30,7 +43,8 @@ public readonly record struct ScriptStep(ScriptStepKind Kind, int Line, string A
 /// mark company screen     names the frames that follow (a benchmark reports its figures by these names)
 /// </code>
 /// Frames are 1/60 s of game time each, whatever the real time they take, so a script runs the same everywhere
-/// (except across a 'sleep').
+/// (except across a 'sleep', and for what the game times by the real clock, like its days): a press that needs a
+/// popup to have opened or an overlay to have closed waits for it with 'wait-clickable' rather than for a time.
 /// </summary>
 public sealed class SmokeScript
 {
@@ -87,6 +101,26 @@ public sealed class SmokeScript
                     if (arg.Length == 0) throw new ScriptException($"{Where()}: 'click-if' needs a node path");
                     steps.Add(new ScriptStep(ScriptStepKind.ClickIf, lineNo, arg));
                     break;
+                case "dismiss":
+                    if (arg.Length == 0) throw new ScriptException($"{Where()}: 'dismiss' needs a node path");
+                    steps.Add(new ScriptStep(ScriptStepKind.Dismiss, lineNo, arg));
+                    break;
+                case "click-at":
+                    if (arg.Length == 0) throw new ScriptException($"{Where()}: 'click-at' needs a node path");
+                    steps.Add(new ScriptStep(ScriptStepKind.ClickAt, lineNo, arg));
+                    break;
+                case "wait-clickable":
+                case "wait-shown":
+                case "wait-hidden":
+                    if (arg.Length == 0) throw new ScriptException($"{Where()}: '{word}' needs a node path");
+                    var kind = word switch
+                    {
+                        "wait-clickable" => ScriptStepKind.WaitClickable,
+                        "wait-shown" => ScriptStepKind.WaitShown,
+                        _ => ScriptStepKind.WaitHidden,
+                    };
+                    steps.Add(new ScriptStep(kind, lineNo, arg));
+                    break;
                 case "drag":
                 {
                     var m = System.Text.RegularExpressions.Regex.Match(arg, @"^(.*\S)\s+(\S+)\s+(\S+)$");
@@ -116,7 +150,7 @@ public sealed class SmokeScript
                     steps.Add(new ScriptStep(ScriptStepKind.Mark, lineNo, arg));
                     break;
                 default:
-                    throw new ScriptException($"{Where()}: unknown step '{word}' (steps: frames, wait, sleep, click, click-if, drag, key, type, shot, mark)");
+                    throw new ScriptException($"{Where()}: unknown step '{word}' (steps: frames, wait, sleep, wait-clickable, wait-shown, wait-hidden, dismiss, click, click-at, click-if, drag, key, type, shot, mark)");
             }
         }
         return new SmokeScript(steps);
@@ -146,6 +180,7 @@ public sealed class ScriptRunner
     private bool _anyFrame;
 
     private readonly Func<double> _realSeconds;
+    private readonly List<string> _dismiss = new();
     private readonly Action<int> _pause;
 
     /// <param name="realSeconds">The real time line in seconds, for 'sleep' (the stopwatch unless a test gives one).</param>
@@ -165,6 +200,10 @@ public sealed class ScriptRunner
 
     /// <summary>The frames a drag's movement takes.</summary>
     public const int DragFrames = 8;
+
+    /// <summary>How long a 'wait-clickable', 'wait-shown' or 'wait-hidden' waits before it fails the run: so many
+    /// seconds of game time (frames) and of real time both, so neither a fast nor a slow machine cuts it short.</summary>
+    public const float WaitLimitSeconds = 20;
 
     /// <summary>Lines worth printing (what a click hit).</summary>
     public event Action<string>? Report;
@@ -195,17 +234,31 @@ public sealed class ScriptRunner
                     }
                     break;
                 }
+                case ScriptStepKind.WaitClickable:
+                case ScriptStepKind.WaitShown:
+                case ScriptStepKind.WaitHidden:
+                    foreach (var tick in Until(step)) yield return tick;
+                    break;
                 case ScriptStepKind.ClickIf:
                 case ScriptStepKind.Click:
+                case ScriptStepKind.ClickAt:
                 {
-                    if (step.Kind == ScriptStepKind.ClickIf && _host.Find(step.Argument) is not { ActiveInHierarchy: true })
+                    if (step.Kind == ScriptStepKind.ClickIf)
                     {
-                        Report?.Invoke($"line {step.Line}: click-if {step.Argument}: not there, skipped");
-                        break;
+                        if (_host.Find(step.Argument) is not { ActiveInHierarchy: true })
+                        {
+                            Report?.Invoke($"line {step.Line}: click-if {step.Argument}: not there, skipped");
+                            break;
+                        }
+                        // There, but maybe still opening: its button may not take the press yet.
+                        foreach (var tick in Until(step with { Kind = ScriptStepKind.WaitClickable })) yield return tick;
                     }
                     var at = ClickPoint(step);
-                    var top = _host.Events.TopmostAt(at);
+                    var top = UiDriver.TopAt(_host, at);
                     Report?.Invoke($"line {step.Line}: click {step.Argument} at ({at.X:0},{at.Y:0}) -> {top?.Path ?? "nothing"}");
+                    if (step.Kind != ScriptStepKind.ClickAt && (top == null || !top.IsDescendantOf(_host.Find(step.Argument)!)))
+                        throw new ScriptException($"line {step.Line}: a click at the centre of '{step.Argument}' would land on "
+                                                  + (top == null ? "nothing" : $"'{OnTopAt(at)}'") + " (wait-clickable waits for it; click-at presses whatever is there)");
                     _host.Events.QueuePointerMove(at);
                     _host.Events.QueuePointerDown(at);
                     yield return Frame();
@@ -245,9 +298,95 @@ public sealed class ScriptRunner
                 case ScriptStepKind.Mark:
                     Mark = step.Argument;
                     break;
+                case ScriptStepKind.Dismiss:
+                    _dismiss.Add(step.Argument);
+                    break;
             }
         }
     }
+
+    // Runs frames until the step's condition holds (none when it holds already); fails naming the node when it still
+    // does not after the limit in game time and in real time.
+    private IEnumerable<ScriptTick> Until(ScriptStep step)
+    {
+        var start = _realSeconds();
+        var limitFrames = (int)MathF.Ceiling(WaitLimitSeconds / FrameSeconds);
+        for (var frames = 0; ; frames++)
+        {
+            if (step.Kind == ScriptStepKind.WaitClickable && Dismissable(step.Argument) is { } dialog)
+            {
+                var at = dialog.Node.WorldRect.Center;
+                Report?.Invoke($"line {step.Line}: dismissed {dialog.Path} while waiting for {step.Argument}");
+                _host.Events.QueuePointerMove(at);
+                _host.Events.QueuePointerDown(at);
+                yield return Frame();
+                _host.Events.QueuePointerUp(at);
+                yield return Frame();
+                frames += 2;
+                continue;
+            }
+            if (Holds(step))
+            {
+                if (frames > 0) Report?.Invoke($"line {step.Line}: {Verb(step.Kind)} {step.Argument}: after {frames} frames");
+                yield break;
+            }
+            if (frames >= limitFrames && _realSeconds() - start >= WaitLimitSeconds)
+            {
+                var what = step.Kind switch
+                {
+                    ScriptStepKind.WaitShown => "to be shown",
+                    ScriptStepKind.WaitHidden => "to be hidden",
+                    _ => "to take a click" + (_host.Find(step.Argument) is { ActiveInHierarchy: true } n
+                        ? $" (on top at its centre: {OnTopAt(n.WorldRect.Center)})"
+                        : _host.Find(step.Argument) == null ? " (not there)" : " (hidden)"),
+                };
+                throw new ScriptException($"line {step.Line}: waited {frames} frames ({_realSeconds() - start:0.0} s) for '{step.Argument}' {what}");
+            }
+            yield return Frame();
+        }
+    }
+
+    // The node on top at a point and, when it lies on a canvas under other shown nodes, the last of them (the
+    // popup a veil belongs to, say).
+    private string OnTopAt(Vector2 at)
+    {
+        var top = UiDriver.TopAt(_host, at);
+        if (top == null) return "nothing";
+        var parent = top.Parent;
+        var above = parent?.Children.LastOrDefault(c => c.ActiveInHierarchy && c != top && c.SiblingIndex > top.SiblingIndex);
+        return above == null ? top.Path : $"{top.Path}, below {above.Path}";
+    }
+
+    // The first node to dismiss that takes a click now, unless the wait is for a node of its panel.
+    private (string Path, Node Node)? Dismissable(string waitingFor)
+    {
+        foreach (var path in _dismiss)
+        {
+            if (Panel(path) == Panel(waitingFor)) continue;
+            if (_host.Find(path) is { } node && UiDriver.IsClickable(_host, node)) return (path, node);
+        }
+        return null;
+
+        static string Panel(string path) => string.Join('/', path.Split('/').Take(2));
+    }
+
+    private bool Holds(ScriptStep step)
+    {
+        var node = _host.Find(step.Argument);
+        return step.Kind switch
+        {
+            ScriptStepKind.WaitShown => node is { ActiveInHierarchy: true },
+            ScriptStepKind.WaitHidden => node is not { ActiveInHierarchy: true },
+            _ => node != null && UiDriver.IsClickable(_host, node),
+        };
+    }
+
+    private static string Verb(ScriptStepKind kind) => kind switch
+    {
+        ScriptStepKind.WaitShown => "wait-shown",
+        ScriptStepKind.WaitHidden => "wait-hidden",
+        _ => "wait-clickable",
+    };
 
     private ScriptTick Frame()
     {

@@ -21,61 +21,63 @@ public static class PlayBench
 
     private const string DayStep = "day step";
 
+    // Its presses go to whatever is on top at their point ('click-at'): the bench times the screens on its road, it
+    // does not check them (the smoke scripts do).
     private const string Script = """
         mark title
         frames 40
         mark difficulty chooser
-        click GameCenter/StartScene/Btns/btnStart
+        click-at GameCenter/StartScene/Btns/btnStart
         frames 20
         mark opening story
-        click GameCenter/StartScene/Difficulty/BG/List/btneasy
+        click-at GameCenter/StartScene/Difficulty/BG/List/btneasy
         wait 1
-        click GameCenter/StartAnimationPanel
+        click-at GameCenter/StartAnimationPanel
         wait 0.8
-        click GameCenter/StartAnimationPanel
+        click-at GameCenter/StartAnimationPanel
         wait 0.8
-        click GameCenter/StartAnimationPanel
+        click-at GameCenter/StartAnimationPanel
         wait 0.8
-        click GameCenter/StartAnimationPanel
+        click-at GameCenter/StartAnimationPanel
         wait 0.8
-        click GameCenter/StartAnimationPanel
+        click-at GameCenter/StartAnimationPanel
         wait 1.3
         mark start of play
-        click GameCenter/StartAnimationPanel
+        click-at GameCenter/StartAnimationPanel
         wait 2
         mark company list
-        click GameCenter/HintPanel/BG/Buttons/Button[1]
+        click-at GameCenter/HintPanel/BG/Buttons/Button[1]
         wait 1
-        click GameCenter/CommpanyList/Title/Text
-        click GameCenter/CommpanyList/Title/Text
-        click GameCenter/CommpanyList/Title/Text
-        click GameCenter/CommpanyList/Title/Text
-        click GameCenter/CommpanyList/Title/Text
-        click GameCenter/CommpanyList/Title/Text
-        click GameCenter/CommpanyList/Title/Text
-        click GameCenter/CommpanyList/Title/Text
-        click GameCenter/CommpanyList/Title/Text
-        click GameCenter/CommpanyList/Title/Text
+        click-at GameCenter/CommpanyList/Title/Text
+        click-at GameCenter/CommpanyList/Title/Text
+        click-at GameCenter/CommpanyList/Title/Text
+        click-at GameCenter/CommpanyList/Title/Text
+        click-at GameCenter/CommpanyList/Title/Text
+        click-at GameCenter/CommpanyList/Title/Text
+        click-at GameCenter/CommpanyList/Title/Text
+        click-at GameCenter/CommpanyList/Title/Text
+        click-at GameCenter/CommpanyList/Title/Text
+        click-at GameCenter/CommpanyList/Title/Text
         wait 1
         mark day step
         frames 1
         mark company list
         notices
         mark company screen
-        click GameCenter/CommpanyList/Scroll View/Viewport/Content/ComItem[1]/Button
+        click-at GameCenter/CommpanyList/Scroll View/Viewport/Content/ComItem[1]/Button
         wait 0.5
         click-if GameCenter/HintPanel/BG/Buttons/Button[1]
         wait 1
-        click GameCenter/IndustryInfo/Com/title
-        click GameCenter/IndustryInfo/Com/title
-        click GameCenter/IndustryInfo/Com/title
-        click GameCenter/IndustryInfo/Com/title
-        click GameCenter/IndustryInfo/Com/title
-        click GameCenter/IndustryInfo/Com/title
-        click GameCenter/IndustryInfo/Com/title
-        click GameCenter/IndustryInfo/Com/title
-        click GameCenter/IndustryInfo/Com/title
-        click GameCenter/IndustryInfo/Com/title
+        click-at GameCenter/IndustryInfo/Com/title
+        click-at GameCenter/IndustryInfo/Com/title
+        click-at GameCenter/IndustryInfo/Com/title
+        click-at GameCenter/IndustryInfo/Com/title
+        click-at GameCenter/IndustryInfo/Com/title
+        click-at GameCenter/IndustryInfo/Com/title
+        click-at GameCenter/IndustryInfo/Com/title
+        click-at GameCenter/IndustryInfo/Com/title
+        click-at GameCenter/IndustryInfo/Com/title
+        click-at GameCenter/IndustryInfo/Com/title
         wait 1
         mark day step
         frames 1
@@ -83,37 +85,37 @@ public static class PlayBench
         notices
         wait 1
         notices
-        click GameCenter/IndustryInfo/Bottom/Back
+        click-at GameCenter/IndustryInfo/Bottom/Back
         wait 0.5
         notices
         mark hospital
-        click GameCenter/HomeFrame/Buttons/btnHospital
+        click-at GameCenter/HomeFrame/Buttons/btnHospital
         wait 0.5
         click-if GameCenter/HintPanel/BG/Buttons/Button[1]
         wait 3
         notices
         mark investment hub
-        click GameCenter/HomeFrame/Buttons/btnInvest
+        click-at GameCenter/HomeFrame/Buttons/btnInvest
         wait 0.5
         click-if GameCenter/HintPanel/BG/Buttons/Button[1]
         wait 3
         notices
         mark stock list
-        click GameCenter/InvestPanel/Buttons/Scroll View/Viewport/Content/BtnStock
+        click-at GameCenter/InvestPanel/Buttons/Scroll View/Viewport/Content/BtnStock
         wait 0.5
         click-if GameCenter/HintPanel/BG/Buttons/Button[1]
         wait 3
         notices
         mark stock detail
-        click GameCenter/InvestPanel/StockPanel/StockList/Scroll View/Viewport/Content/StockItem[1]
+        click-at GameCenter/InvestPanel/StockPanel/StockList/Scroll View/Viewport/Content/StockItem[1]
         wait 3
-        click GameCenter/StockInfoPanel/back
+        click-at GameCenter/StockInfoPanel/back
         wait 0.5
-        click GameCenter/InvestPanel/Bottom/Back
+        click-at GameCenter/InvestPanel/Bottom/Back
         wait 0.5
         notices
         mark reward centre
-        click GameCenter/HomeFrame/Buttons/btnBar
+        click-at GameCenter/HomeFrame/Buttons/btnBar
         wait 0.5
         click-if GameCenter/HintPanel/BG/Buttons/Button[1]
         wait 3
@@ -122,9 +124,9 @@ public static class PlayBench
         mark reward centre
         notices
         mark message log
-        click GameCenter/HomeFrame/RollLabel
+        click-at GameCenter/HomeFrame/RollLabel
         wait 3
-        click GameCenter/MessagePanel/BG/Head/backBtn
+        click-at GameCenter/MessagePanel/BG/Head/backBtn
         wait 0.5
         """;
 
@@ -140,10 +142,10 @@ public static class PlayBench
 
     private const string Auction = """
         mark investment hub
-        click GameCenter/HomeFrame/Buttons/btnInvest
+        click-at GameCenter/HomeFrame/Buttons/btnInvest
         wait 1
         mark auction
-        click GameCenter/InvestPanel/Buttons/Scroll View/Viewport/Content/Row1/BtnAuction
+        click-at GameCenter/InvestPanel/Buttons/Scroll View/Viewport/Content/Row1/BtnAuction
         wait 0.5
         click-if GameCenter/HintPanel/BG/Buttons/Button[1]
         wait 3

@@ -57,6 +57,11 @@ public class SmokeScriptTests : FreshStateTest
     [InlineData("sleep -3", "'sleep' needs seconds")]
     [InlineData("click", "'click' needs a node path")]
     [InlineData("click-if", "'click-if' needs a node path")]
+    [InlineData("click-at", "'click-at' needs a node path")]
+    [InlineData("wait-clickable", "'wait-clickable' needs a node path")]
+    [InlineData("wait-shown", "'wait-shown' needs a node path")]
+    [InlineData("wait-hidden", "'wait-hidden' needs a node path")]
+    [InlineData("dismiss", "'dismiss' needs a node path")]
     [InlineData("key Shift", "unknown key 'Shift'")]
     [InlineData("key 3", "unknown key '3'")]
     [InlineData("key Unknown", "unknown key")]
@@ -135,15 +140,139 @@ public class SmokeScriptTests : FreshStateTest
         Assert.Contains("-> Canvas/btnOk", reports[2]);
     }
 
-    [Fact]
-    public void A_click_on_a_covered_node_goes_to_what_covers_it()
+    private Node Cover()
     {
-        var (_, under) = Button("btnUnder", Vector2.Zero);
         var cover = _host.Find("Canvas")!.AddChild("Cover");
         cover.Stretch();
         cover.AddComponent<Image>().Color = new Color(0, 0, 0, 0.5f);
-        Play("click Canvas/btnUnder");
+        return cover;
+    }
+
+    [Fact]
+    public void A_click_at_a_covered_node_goes_to_what_covers_it()
+    {
+        var (_, under) = Button("btnUnder", Vector2.Zero);
+        Cover();
+        var reports = new List<string>();
+        var runner = new ScriptRunner(SmokeScript.Parse("click-at Canvas/btnUnder"), _host);
+        runner.Report += reports.Add;
+        Play("", runner);
         Assert.Empty(under);
+        Assert.Contains("-> Canvas/Cover", Assert.Single(reports));
+    }
+
+    [Fact]
+    public void A_click_on_a_covered_node_stops_the_run_naming_what_is_on_top()
+    {
+        var (_, under) = Button("btnUnder", Vector2.Zero);
+        Cover();
+        var e = Assert.Throws<ScriptException>(() => Play("click Canvas/btnUnder"));
+        Assert.Contains("line 1: a click at the centre of 'Canvas/btnUnder' would land on 'Canvas/Cover'", e.Message);
+        Assert.Empty(under);
+    }
+
+    [Fact]
+    public void Wait_clickable_runs_frames_until_an_overlay_has_gone_and_a_dimmed_button_is_live()
+    {
+        var (b, clicks) = Button("btnClaim", Vector2.Zero);
+        var button = b.GetComponent<Button>()!;
+        button.Interactable = false;
+        var cover = Cover();
+        var frames = 0;
+        var runner = new ScriptRunner(SmokeScript.Parse("wait-hidden Canvas/Cover\nwait-clickable Canvas/btnClaim\nclick Canvas/btnClaim"), _host);
+        foreach (var t in runner.Ticks())
+        {
+            _host.Frame(runner.FrameSeconds);
+            frames++;
+            if (frames == 5) cover.SetActive(false);   // the overlay goes after five frames
+            if (frames == 12) button.Interactable = true; // the button lights up after twelve
+        }
+        Assert.Equal(12 + 2, frames);
+        Assert.Single(clicks);
+    }
+
+    [Fact]
+    public void Click_if_waits_for_a_dialog_that_is_there_but_still_opening()
+    {
+        var (b, clicks) = Button("btnOk", Vector2.Zero);
+        var button = b.GetComponent<Button>()!;
+        button.Interactable = false;
+        var frames = 0;
+        var runner = new ScriptRunner(SmokeScript.Parse("click-if Canvas/btnOk"), _host);
+        foreach (var t in runner.Ticks())
+        {
+            _host.Frame(runner.FrameSeconds);
+            if (++frames == 3) button.Interactable = true;
+        }
+        Assert.Equal(3 + 2, frames);
+        Assert.Single(clicks);
+    }
+
+    [Fact]
+    public void A_dialog_to_dismiss_is_answered_while_a_wait_is_for_another_panel_but_not_for_its_own()
+    {
+        var (_, rowClicks) = Button("btnRow", Vector2.Zero);
+        var dialog = _host.Find("Canvas")!.AddChild("Dialog");
+        dialog.Stretch();
+        dialog.AddComponent<Image>();
+        var ok = dialog.AddChild("Ok");
+        ok.SizeDelta = new Vector2(200, 80);
+        ok.AnchoredPosition = new Vector2(0, -400);
+        ok.AddComponent<Image>();
+        var okClicks = 0;
+        ok.AddComponent<Button>().OnClick.AddListener(() => { okClicks++; dialog.SetActive(false); });
+        var reports = new List<string>();
+        var runner = new ScriptRunner(SmokeScript.Parse("dismiss Canvas/Dialog/Ok\nwait-clickable Canvas/btnRow\nclick Canvas/btnRow"), _host);
+        runner.Report += reports.Add;
+        Play("", runner);
+        Assert.Equal((1, 1), (okClicks, rowClicks.Count));
+        Assert.Contains("line 2: dismissed Canvas/Dialog/Ok while waiting for Canvas/btnRow", reports);
+
+        // Waiting for a node of the dialog's own panel (a second button lighting up) leaves the dialog alone.
+        dialog.SetActive(true);
+        var other = dialog.AddChild("Other");
+        other.SizeDelta = new Vector2(200, 80);
+        other.AnchoredPosition = new Vector2(0, 200);
+        other.AddComponent<Image>();
+        var otherButton = other.AddComponent<Button>();
+        otherButton.Interactable = false;
+        var otherClicks = 0;
+        otherButton.OnClick.AddListener(() => otherClicks++);
+        runner = new ScriptRunner(SmokeScript.Parse("dismiss Canvas/Dialog/Ok\nwait-clickable Canvas/Dialog/Other\nclick Canvas/Dialog/Other"), _host);
+        var frames = 0;
+        foreach (var t in runner.Ticks())
+        {
+            _host.Frame(runner.FrameSeconds);
+            if (++frames == 3) otherButton.Interactable = true;
+        }
+        Assert.Equal((1, 1), (okClicks, otherClicks));
+    }
+
+    [Theory]
+    [InlineData("wait-clickable Canvas/btnOk", "'Canvas/btnOk' to take a click (on top at its centre: Canvas/Cover)")]
+    [InlineData("wait-clickable Canvas/Nope", "'Canvas/Nope' to take a click (not there)")]
+    [InlineData("wait-shown Canvas/Nope", "'Canvas/Nope' to be shown")]
+    [InlineData("wait-hidden Canvas/Cover", "'Canvas/Cover' to be hidden")]
+    public void A_wait_that_never_comes_true_fails_naming_the_node_after_the_limit_in_frames_and_in_real_time(string line, string expected)
+    {
+        Button("btnOk", Vector2.Zero);
+        Cover();
+        var real = 0.0;
+        var runner = new ScriptRunner(SmokeScript.Parse(line), _host, realSeconds: () => real);
+        var limit = (int)MathF.Ceiling(ScriptRunner.WaitLimitSeconds * 60);
+        var frames = 0;
+        var e = Assert.Throws<ScriptException>(() =>
+        {
+            foreach (var t in runner.Ticks())
+            {
+                _host.Frame(runner.FrameSeconds);
+                // A fast machine: the frames are done long before the real seconds are.
+                if (++frames == limit + 100) real = ScriptRunner.WaitLimitSeconds;
+            }
+        });
+        Assert.Equal(limit + 100, frames);
+        Assert.Contains("line 1: waited", e.Message);
+        Assert.Contains(expected, e.Message);
     }
 
     [Theory]

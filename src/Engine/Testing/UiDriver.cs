@@ -64,19 +64,30 @@ public sealed class UiDriver
     public int UntilClickable(string path, int frameLimit = DefaultFrameLimit) =>
         Until(() => _host.Find(path) is { ActiveInHierarchy: true } n && OnTop(n) && Takes(n), $"'{path}' to take a click", frameLimit);
 
-    // Whether the node on top at the node's centre is the node or inside it.
-    private bool OnTop(Node node) => TopAt(CenterOf(node)) is { } top && top.IsDescendantOf(node);
+    private bool OnTop(Node node) => IsOnTop(_host, node);
 
-    // The node on top at a point of the canvas as the last frame drew it (what changed since is laid out first).
-    private Node? TopAt(Vector2 pos)
+    private Node? TopAt(Vector2 pos) => TopAt(_host, pos);
+
+    private bool Takes(Node node) => Takes(_host, node);
+
+    /// <summary>The node on top at a point of the canvas as the host's last frame drew it (what changed since is
+    /// laid out first).</summary>
+    public static Node? TopAt(EngineHost host, Vector2 pos)
     {
-        _host.LayOutAsDrawn();
-        return _host.Events.TopmostAt(pos);
+        host.LayOutAsDrawn();
+        return host.Events.TopmostAt(pos);
     }
 
-    private bool Takes(Node node)
+    /// <summary>Whether the node on top at the node's centre is the node or inside it.</summary>
+    public static bool IsOnTop(EngineHost host, Node node) => TopAt(host, CenterOf(node)) is { } top && top.IsDescendantOf(node);
+
+    /// <summary>Whether a press at the node's centre would reach it and it can take it: shown, on top at its centre,
+    /// and the nearest click handler there interactable.</summary>
+    public static bool IsClickable(EngineHost host, Node node) => node.ActiveInHierarchy && IsOnTop(host, node) && Takes(host, node);
+
+    private static bool Takes(EngineHost host, Node node)
     {
-        var handler = ExecuteEvents.GetEventHandler<IPointerClickHandler>(TopAt(CenterOf(node)));
+        var handler = ExecuteEvents.GetEventHandler<IPointerClickHandler>(TopAt(host, CenterOf(node)));
         return handler?.GetComponent<Selectable>() is not { } s || s.IsInteractable();
     }
 
