@@ -21,15 +21,18 @@ public static class PlayBench
 
     private const string DayStep = "day step";
 
-    // Its presses go to whatever is on top at their point ('click-at'): the bench times the screens on its road, it
-    // does not check them (the smoke scripts do).
+    // Each press waits until its target can take it, and the notices a day brings at any moment are answered while it
+    // waits ('dismiss'), so a slow or busy machine plays the same road; the presses themselves go to whatever is on top
+    // at their point ('click-at'): the bench times the screens on its road, it does not check them (the smoke scripts do).
     private const string Script = """
         mark title
         frames 40
         mark difficulty chooser
+        wait-clickable GameCenter/StartScene/Btns/btnStart
         click-at GameCenter/StartScene/Btns/btnStart
         frames 20
         mark opening story
+        wait-clickable GameCenter/StartScene/Difficulty/BG/List/btneasy
         click-at GameCenter/StartScene/Difficulty/BG/List/btneasy
         wait 1
         click-at GameCenter/StartAnimationPanel
@@ -46,7 +49,11 @@ public static class PlayBench
         click-at GameCenter/StartAnimationPanel
         wait 2
         mark company list
+        wait-clickable GameCenter/HintPanel/BG/Buttons/Button[1]
         click-at GameCenter/HintPanel/BG/Buttons/Button[1]
+        dismiss GameCenter/HintPanel/BG/Buttons/Button[3]
+        dismiss GameCenter/HintPanel/BG/Buttons/Button[2]
+        dismiss GameCenter/HintPanel/BG/Buttons/Button[1]
         wait 1
         click-at GameCenter/CommpanyList/Title/Text
         click-at GameCenter/CommpanyList/Title/Text
@@ -64,6 +71,7 @@ public static class PlayBench
         mark company list
         notices
         mark company screen
+        wait-clickable GameCenter/CommpanyList/Scroll View/Viewport/Content/ComItem[1]/Button
         click-at GameCenter/CommpanyList/Scroll View/Viewport/Content/ComItem[1]/Button
         wait 0.5
         click-if GameCenter/HintPanel/BG/Buttons/Button[1]
@@ -85,36 +93,44 @@ public static class PlayBench
         notices
         wait 1
         notices
+        wait-clickable GameCenter/IndustryInfo/Bottom/Back
         click-at GameCenter/IndustryInfo/Bottom/Back
         wait 0.5
         notices
         mark hospital
+        wait-clickable GameCenter/HomeFrame/Buttons/btnHospital
         click-at GameCenter/HomeFrame/Buttons/btnHospital
         wait 0.5
         click-if GameCenter/HintPanel/BG/Buttons/Button[1]
         wait 3
         notices
         mark investment hub
+        wait-clickable GameCenter/HomeFrame/Buttons/btnInvest
         click-at GameCenter/HomeFrame/Buttons/btnInvest
         wait 0.5
         click-if GameCenter/HintPanel/BG/Buttons/Button[1]
         wait 3
         notices
         mark stock list
+        wait-clickable GameCenter/InvestPanel/Buttons/Scroll View/Viewport/Content/BtnStock
         click-at GameCenter/InvestPanel/Buttons/Scroll View/Viewport/Content/BtnStock
         wait 0.5
         click-if GameCenter/HintPanel/BG/Buttons/Button[1]
         wait 3
         notices
         mark stock detail
+        wait-clickable GameCenter/InvestPanel/StockPanel/StockList/Scroll View/Viewport/Content/StockItem[1]
         click-at GameCenter/InvestPanel/StockPanel/StockList/Scroll View/Viewport/Content/StockItem[1]
         wait 3
+        wait-clickable GameCenter/StockInfoPanel/back
         click-at GameCenter/StockInfoPanel/back
         wait 0.5
+        wait-clickable GameCenter/InvestPanel/Bottom/Back
         click-at GameCenter/InvestPanel/Bottom/Back
         wait 0.5
         notices
         mark reward centre
+        wait-clickable GameCenter/HomeFrame/Buttons/btnBar
         click-at GameCenter/HomeFrame/Buttons/btnBar
         wait 0.5
         click-if GameCenter/HintPanel/BG/Buttons/Button[1]
@@ -124,8 +140,10 @@ public static class PlayBench
         mark reward centre
         notices
         mark message log
+        wait-clickable GameCenter/HomeFrame/RollLabel
         click-at GameCenter/HomeFrame/RollLabel
         wait 3
+        wait-clickable GameCenter/MessagePanel/BG/Head/backBtn
         click-at GameCenter/MessagePanel/BG/Head/backBtn
         wait 0.5
         """;
@@ -142,9 +160,11 @@ public static class PlayBench
 
     private const string Auction = """
         mark investment hub
+        wait-clickable GameCenter/HomeFrame/Buttons/btnInvest
         click-at GameCenter/HomeFrame/Buttons/btnInvest
         wait 1
         mark auction
+        wait-clickable GameCenter/InvestPanel/Buttons/Scroll View/Viewport/Content/Row1/BtnAuction
         click-at GameCenter/InvestPanel/Buttons/Scroll View/Viewport/Content/Row1/BtnAuction
         wait 0.5
         click-if GameCenter/HintPanel/BG/Buttons/Button[1]
@@ -152,14 +172,15 @@ public static class PlayBench
         """;
 
     /// <summary>A script line that puts away the notices a day or a first visit may bring: the angel fund's reminder
-    /// ("取消" is its second button), a tip (its only one); twice, as a second may follow the first.</summary>
+    /// ("不再提示", its third button, so it never comes again and no later press meant for a tip takes its "前往"), a
+    /// tip (its only one); twice, as a second may follow the first.</summary>
     private const string Notices = """
         wait 0.5
-        click-if GameCenter/HintPanel/BG/Buttons/Button[2]
+        click-if GameCenter/HintPanel/BG/Buttons/Button[3]
         wait 0.5
         click-if GameCenter/HintPanel/BG/Buttons/Button[1]
         wait 0.5
-        click-if GameCenter/HintPanel/BG/Buttons/Button[2]
+        click-if GameCenter/HintPanel/BG/Buttons/Button[3]
         wait 0.5
         click-if GameCenter/HintPanel/BG/Buttons/Button[1]
         wait 0.5
