@@ -10,12 +10,6 @@ public sealed class JitTrace : EventListener
 {
     private const EventKeywords JitKeyword = (EventKeywords)0x10;
     private readonly List<(DateTime At, ulong Thread, string Method)> _compiled = new();
-    private bool _listening;
-
-    public JitTrace()
-    {
-        _listening = true;
-    }
 
     protected override void OnEventSourceCreated(EventSource source)
     {
@@ -24,7 +18,7 @@ public sealed class JitTrace : EventListener
 
     protected override void OnEventWritten(EventWrittenEventArgs e)
     {
-        if (!_listening || e.EventName != "MethodLoadVerbose_V2" && e.EventName != "MethodLoadVerbose_V1" && e.EventName != "MethodLoadVerbose") return;
+        if (e.EventName != "MethodLoadVerbose_V2" && e.EventName != "MethodLoadVerbose_V1" && e.EventName != "MethodLoadVerbose") return;
         if (e.Payload == null || e.PayloadNames == null) return;
         string Field(string name)
         {
@@ -51,10 +45,4 @@ public sealed class JitTrace : EventListener
 
     [System.Runtime.InteropServices.DllImport("libc")]
     private static extern int gettid();
-
-    public override void Dispose()
-    {
-        _listening = false;
-        base.Dispose();
-    }
 }

@@ -419,11 +419,7 @@ public sealed class Node
 
     /// <summary>The component of the descendant at the path; fails naming the path and the component when either is
     /// missing. A screen's set-up requires the children its layout must hold with it.</summary>
-    public T Require<T>(string path) where T : class
-    {
-        var node = Require(path);
-        return node.GetComponent<T>() ?? throw new MissingNodeException($"'{node.Path}' has no {typeof(T).Name}");
-    }
+    public T Require<T>(string path) where T : class => Require(path).RequireComponent<T>();
 
     /// <summary>Fails naming the first of the paths that has no descendant: a row template's set-up checks so the parts
     /// its copies are drawn through, once, where a missing one names the screen.</summary>

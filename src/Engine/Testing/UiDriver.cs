@@ -59,16 +59,12 @@ public sealed class UiDriver
     /// is not). Returns the frames it took.
     /// </summary>
     public int UntilClickable(Node node, int frameLimit = DefaultFrameLimit) =>
-        Until(() => node.ActiveInHierarchy && OnTop(node) && Takes(node), $"'{node.Path}' to take a click", frameLimit);
+        Until(() => IsClickable(_host, node), $"'{node.Path}' to take a click", frameLimit);
 
     public int UntilClickable(string path, int frameLimit = DefaultFrameLimit) =>
-        Until(() => _host.Find(path) is { ActiveInHierarchy: true } n && OnTop(n) && Takes(n), $"'{path}' to take a click", frameLimit);
-
-    private bool OnTop(Node node) => IsOnTop(_host, node);
+        Until(() => _host.Find(path) is { } n && IsClickable(_host, n), $"'{path}' to take a click", frameLimit);
 
     private Node? TopAt(Vector2 pos) => TopAt(_host, pos);
-
-    private bool Takes(Node node) => Takes(_host, node);
 
     /// <summary>The node on top at a point of the canvas as the host's last frame drew it (what changed since is
     /// laid out first).</summary>
@@ -83,11 +79,10 @@ public sealed class UiDriver
 
     /// <summary>Whether a press at the node's centre would reach it and it can take it: shown, on top at its centre,
     /// and the nearest click handler there interactable.</summary>
-    public static bool IsClickable(EngineHost host, Node node) => node.ActiveInHierarchy && IsOnTop(host, node) && Takes(host, node);
-
-    private static bool Takes(EngineHost host, Node node)
+    public static bool IsClickable(EngineHost host, Node node)
     {
-        var handler = ExecuteEvents.GetEventHandler<IPointerClickHandler>(TopAt(host, CenterOf(node)));
+        if (!node.ActiveInHierarchy || TopAt(host, CenterOf(node)) is not { } top || !top.IsDescendantOf(node)) return false;
+        var handler = ExecuteEvents.GetEventHandler<IPointerClickHandler>(top);
         return handler?.GetComponent<Selectable>() is not { } s || s.IsInteractable();
     }
 

@@ -99,14 +99,7 @@ public sealed class ChangeValuePanel : PopupUIbase, IAmountPopup
 
     private Label LabelAt(string path) => Node.Require<Label>(path);
 
-    private ButtonExtend Stepper(string path, Func<int> step)
-    {
-        var b = Node.Require<ButtonExtend>(path);
-        b.Node.Require<Label>("Text");
-        b.OnPointDown += () => _repeat.Start(() => SetNum?.Invoke(step()));
-        b.OnPointUp += _repeat.Stop;
-        return b;
-    }
+    private ButtonExtend Stepper(string path, Func<int> step) => StepperButtons.Bind(Node, path, _repeat, () => SetNum?.Invoke(step()));
 
     private static PlayerInfo? Player => InvestLinks.Player;
 
@@ -145,20 +138,14 @@ public sealed class ChangeValuePanel : PopupUIbase, IAmountPopup
         total = 0;
         SetTotalMoney = null;
         if (labTitle != null) labTitle.Text = title;
-        Caption(btnAdd1, "+" + small);
-        Caption(btnAdd10, "+" + big);
-        Caption(btnMinus1, "-" + small);
-        Caption(btnMinus10, "-" + big);
+        StepperButtons.Caption(btnAdd1, "+" + small);
+        StepperButtons.Caption(btnAdd10, "+" + big);
+        StepperButtons.Caption(btnMinus1, "-" + small);
+        StepperButtons.Caption(btnMinus10, "-" + big);
         Commpanylab?.SetActive(transfer);
         labInfo?.SetActive(transfer);
         if (labTotal != null) labTotal.Text = "";
         sbChange?.SetValueWithoutNotify(0);
-    }
-
-    /// <summary>The step label of a stepper: the text of its child "Text".</summary>
-    private static void Caption(ButtonExtend? b, string text)
-    {
-        if (b?.Node.Require<Label>("Text") is { } label) label.Text = text;
     }
 
     /// <summary>The count after a step, cut to the limit; the scrollbar follows when the limit is 1 or more.</summary>

@@ -115,10 +115,8 @@ public sealed class StartAnimationPanel : PopupUIbase, INewspaperStory
         // the pieces of their shapes are made while the title is up.
         InitValue();
         for (var i = 0; i < StartStory.Count && i < newPapers.Count; i++) newPapers[i].Prepare(StartStory[i].title, StartStory[i].time);
-        foreach (var page in newPapers) Label.PrepareTexts(page.Node, ZoomFrom);
-        if (TongZhiDan != null) Label.PrepareTexts(TongZhiDan, ZoomFrom);
-        var pages = newPapers.Select(p => p.Node).ToList();
-        if (TongZhiDan != null) pages.Add(TongZhiDan);
+        var pages = newPapers.Select(p => p.Node).Append(TongZhiDan).ToList();
+        foreach (var page in pages) Label.PrepareTexts(page, ZoomFrom);
         PrepareShapes(pages, 0);
     }
 
