@@ -178,9 +178,7 @@ public class BranchMarketTests : CompanyScreensTest
         Assert.Equal(8, Rows.Count);
         var view = Market.Node.Find("Scroll View")!;
         var scroll = view.GetComponent<ScrollView>()!;
-        var start = UiDriver.CenterOf(view);
-        Ui.Drag(start, start + new System.Numerics.Vector2(0, 2000)); // the player scrolls down to the end
-        Ui.Advance(1f);
+        Ui.ScrollToEnd(view);
         Assert.True(scroll.VerticalNormalizedPosition < 0.5f);
 
         if (to == "reopen")

@@ -195,9 +195,7 @@ public sealed class AchieveListTests : SpineTest
         Settle();
         var view = _list.Node.Find("Scroll View")!;
         var scroll = view.GetComponent<ScrollView>()!;
-        var from = UiDriver.CenterOf(view);
-        Ui.Drag(from, from + new System.Numerics.Vector2(0, 2000)); // the player scrolls down to the end
-        Ui.Advance(1f);
+        Ui.ScrollToEnd(view);
         Assert.True(scroll.VerticalNormalizedPosition < 0.5f);
 
         Filter(filter);

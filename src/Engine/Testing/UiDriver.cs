@@ -106,6 +106,14 @@ public sealed class UiDriver
 
     public static Vector2 CenterOf(Node n) => n.WorldRect.Center;
 
+    /// <summary>Drags the list at <paramref name="view"/> the way a player scrolls down to its end, and lets it settle.</summary>
+    public void ScrollToEnd(Node view)
+    {
+        var from = CenterOf(view);
+        Drag(from, from + new Vector2(0, 2000));
+        Advance(1f);
+    }
+
     /// <summary>
     /// Scrolls the lists holding the node, a frame a step, until its centre is inside the view of each; fails when it
     /// is not within the frame limit (a list too short to bring it there).
