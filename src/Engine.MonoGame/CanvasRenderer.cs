@@ -14,7 +14,8 @@ public readonly record struct RenderStats(int DrawCalls, int Sprites, int Shapes
 /// Everything comes from one texture: the top rows hold the shapes, drawn on the CPU (<see cref="ShapeAtlas"/>),
 /// the rows below them the pictures (<see cref="PictureAtlas"/>), and the font system packs its glyphs into the
 /// rest, so a frame is one sprite batch that only breaks where a clip rectangle starts or ends. Colours are
-/// premultiplied.
+/// premultiplied. A frame's quads are kept until it ends and go to the batch after <see cref="Occlusion"/> has taken
+/// out what later opaque rectangles hide, so that stacked pages and panels are not filled pixel by pixel again.
 /// </summary>
 public sealed class CanvasRenderer : IRenderer, ICanvasCapture, IDisposable
 {
@@ -26,6 +27,12 @@ public sealed class CanvasRenderer : IRenderer, ICanvasCapture, IDisposable
     private readonly FontSystem _fonts;
     private readonly List<AtlasQuad> _quads = new();
     private readonly Stack<PixelRect> _clips = new();
+    private readonly Stack<int> _clipIndices = new();
+    private readonly List<PixelRect> _frameClips = new();
+    private readonly List<Quad> _frame = new();
+    private OcclusionQuad[] _plan = new OcclusionQuad[256];
+    private readonly Occlusion _occlusion = new();
+    private readonly QuadRecorder _recorder;
     private readonly RasterizerState _scissor = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private uint[]? _upload;
     private long _drawsAtBegin, _spritesAtBegin;
@@ -75,6 +82,7 @@ public sealed class CanvasRenderer : IRenderer, ICanvasCapture, IDisposable
         };
         Metrics = new FontTextMetrics(_fonts);
         _batch = new SpriteBatch(device);
+        _recorder = new QuadRecorder(this);
         UploadShapes();
     }
 
@@ -86,6 +94,10 @@ public sealed class CanvasRenderer : IRenderer, ICanvasCapture, IDisposable
     public FontTextMetrics Metrics { get; }
 
     public RenderStats LastFrame { get; private set; }
+
+    /// <summary>Quads of the last frame not drawn because later opaque rectangles hid them, and those drawn in pieces.</summary>
+    public int LastHidden => _occlusion.Hidden;
+    public int LastCut => _occlusion.Cut;
 
     /// <summary>Rows of the shape region used so far and the number of glyph textures.</summary>
     public int ShapeRowsUsed => _shapes.UsedHeight;
@@ -119,12 +131,14 @@ public sealed class CanvasRenderer : IRenderer, ICanvasCapture, IDisposable
         _spritesAtBegin = _device.Metrics.SpriteCount;
         _shapesDrawn = _textsDrawn = _linesDrawn = _clipsUsed = _picturesDrawn = 0;
         _clips.Clear();
+        _clipIndices.Clear();
+        _frameClips.Clear();
+        _frame.Clear();
         _device.SetRenderTarget(Target);
-        // The clear waits for the first flush: an opaque rectangle over the whole canvas drawn before anything
+        // The clear waits for the end of the frame: an opaque rectangle over the whole canvas drawn before anything
         // else (a screen's background) becomes the clear colour instead of one more full-canvas blend.
         _pendingClear = Opaque(clearColor);
         _batchEmpty = true;
-        StartBatch(null);
         _inFrame = true;
     }
 
@@ -168,8 +182,8 @@ public sealed class CanvasRenderer : IRenderer, ICanvasCapture, IDisposable
         {
             var src = q.Source;
             var effects = (q.FlipX ? SpriteEffects.FlipHorizontally : 0) | (q.FlipY ? SpriteEffects.FlipVertically : 0);
-            _batch.Draw(_texture, new XnaVector2(q.X, q.Y), new XnaRectangle(src.X, src.Y, src.Width, src.Height), c, 0,
-                XnaVector2.Zero, new XnaVector2(q.Width / src.Width, q.Height / src.Height), effects, 0);
+            Add(_texture, new XnaVector2(q.X, q.Y), new XnaRectangle(src.X, src.Y, src.Width, src.Height), c, 0, XnaVector2.Zero,
+                new XnaVector2(q.Width / src.Width, q.Height / src.Height), effects, solid: src == _shapes.Solid);
         }
         _shapesDrawn++;
     }
@@ -180,8 +194,8 @@ public sealed class CanvasRenderer : IRenderer, ICanvasCapture, IDisposable
         if (_pictures.Get(picture, MathF.Max(dest.Width, dest.Height)) is not { } src) return;
         _batchEmpty = false;
         var y = CanvasSize.Y - dest.YMax;
-        _batch.Draw(_texture, new XnaVector2(dest.X, y), new XnaRectangle(src.X, src.Y, src.Width, src.Height), Premultiplied(color), 0,
-            XnaVector2.Zero, new XnaVector2(dest.Width / src.Width, dest.Height / src.Height), SpriteEffects.None, 0);
+        Add(_texture, new XnaVector2(dest.X, y), new XnaRectangle(src.X, src.Y, src.Width, src.Height), Premultiplied(color), 0,
+            XnaVector2.Zero, new XnaVector2(dest.Width / src.Width, dest.Height / src.Height), SpriteEffects.None);
         _picturesDrawn++;
     }
 
@@ -197,11 +211,11 @@ public sealed class CanvasRenderer : IRenderer, ICanvasCapture, IDisposable
         {
             // Whole pixels keep the glyphs crisp.
             pos = new XnaVector2(MathF.Round(pos.X), MathF.Round(pos.Y));
-            font.DrawText(_batch, text, pos, Premultiplied(color));
+            font.DrawText(_recorder, text, pos, Premultiplied(color));
         }
         else
         {
-            font.DrawText(_batch, text, pos, Premultiplied(color), 0, XnaVector2.Zero, new XnaVector2(scale, scale));
+            font.DrawText(_recorder, text, pos, Premultiplied(color), 0, XnaVector2.Zero, new XnaVector2(scale, scale));
         }
         _textsDrawn++;
     }
@@ -214,8 +228,8 @@ public sealed class CanvasRenderer : IRenderer, ICanvasCapture, IDisposable
         _batchEmpty = false;
         var s = _shapes.Solid;
         // The solid source is 2 x 2 texels: the origin at its left middle keeps the line centred on its path.
-        _batch.Draw(_texture, new XnaVector2(x, y), new XnaRectangle(s.X, s.Y, s.Width, s.Height), Premultiplied(color), angle,
-            new XnaVector2(0, s.Height / 2f), new XnaVector2(length / s.Width, width / s.Height), SpriteEffects.None, 0);
+        Add(_texture, new XnaVector2(x, y), new XnaRectangle(s.X, s.Y, s.Width, s.Height), Premultiplied(color), angle,
+            new XnaVector2(0, s.Height / 2f), new XnaVector2(length / s.Width, width / s.Height), SpriteEffects.None);
         _linesDrawn++;
     }
 
@@ -224,28 +238,30 @@ public sealed class CanvasRenderer : IRenderer, ICanvasCapture, IDisposable
         var r = CanvasMapping.CanvasRectToTarget(clip, CanvasSize);
         var same = _clips.Count > 0 && _clips.Peek() == r;
         _clips.Push(r);
-        if (same) return;
-        Flush();
-        StartBatch(r);
+        if (same)
+        {
+            _clipIndices.Push(_clipIndices.Peek());
+            return;
+        }
+        _frameClips.Add(r);
+        _clipIndices.Push(_frameClips.Count - 1);
         _clipsUsed++;
     }
 
     public void PopClip()
     {
         if (_clips.Count == 0) return;
-        var r = _clips.Pop();
-        PixelRect? next = _clips.Count > 0 ? _clips.Peek() : null;
-        if (next == r) return;
-        Flush();
-        StartBatch(next);
+        _clips.Pop();
+        _clipIndices.Pop();
     }
 
     public void End()
     {
         if (!_inFrame) return;
         _inFrame = false;
-        Flush();
+        Submit();
         _clips.Clear();
+        _clipIndices.Clear();
         _device.SetRenderTarget(null);
         _anyFrame = true;
         LastFrame = new RenderStats((int)(_device.Metrics.DrawCount - _drawsAtBegin), (int)(_device.Metrics.SpriteCount - _spritesAtBegin),
@@ -318,16 +334,59 @@ public sealed class CanvasRenderer : IRenderer, ICanvasCapture, IDisposable
 
     // ---------------------------------------------------------------- batch
 
-    private void StartBatch(PixelRect? clip)
+    /// <summary>One sprite of the frame, as the batch takes it, and the clip it is drawn under (-1: none).</summary>
+    private readonly record struct Quad(Texture2D Texture, XnaVector2 Position, XnaRectangle Source, XnaColor Color, float Rotation,
+        XnaVector2 Origin, XnaVector2 Scale, SpriteEffects Effects, int Clip);
+
+    private void Add(Texture2D texture, XnaVector2 position, XnaRectangle source, XnaColor color, float rotation, XnaVector2 origin,
+                     XnaVector2 scale, SpriteEffects effects, bool solid = false)
     {
-        if (clip is { } r) _device.ScissorRectangle = new XnaRectangle(r.X, r.Y, r.Width, r.Height);
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None,
-            clip == null ? RasterizerState.CullNone : _scissor);
+        var clip = _clipIndices.Count > 0 ? _clipIndices.Peek() : -1;
+        if (_frame.Count == _plan.Length) Array.Resize(ref _plan, _plan.Length * 2);
+        ref var plan = ref _plan[_frame.Count];
+        plan.Clip = clip < 0 ? null : _frameClips[clip];
+        plan.Bounds = Corners(position, source, rotation, origin, scale);
+        plan.Solid = solid && rotation == 0;
+        plan.Opaque = plan.Solid && color.A == 255;
+        _frame.Add(new Quad(texture, position, source, color, rotation, origin, scale, effects, clip));
     }
 
-    private void Flush()
+    /// <summary>Where the batch puts a sprite's corners, by its own sums; the box around them when it is rotated.</summary>
+    private static QuadRect Corners(XnaVector2 position, XnaRectangle source, float rotation, XnaVector2 origin, XnaVector2 scale)
     {
-        // New shapes were drawn into the CPU copy during the batch; they must be on the texture before it draws.
+        var w = source.Width * scale.X;
+        var h = source.Height * scale.Y;
+        var ox = origin.X * scale.X;
+        var oy = origin.Y * scale.Y;
+        if (rotation == 0)
+        {
+            var x = position.X - ox;
+            var y = position.Y - oy;
+            return new QuadRect(MathF.Min(x, x + w), MathF.Min(y, y + h), MathF.Max(x, x + w), MathF.Max(y, y + h));
+        }
+        var (sin, cos) = MathF.SinCos(rotation);
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        void Corner(float cx, float cy)
+        {
+            var px = position.X + cx * cos - cy * sin;
+            var py = position.Y + cx * sin + cy * cos;
+            minX = MathF.Min(minX, px);
+            minY = MathF.Min(minY, py);
+            maxX = MathF.Max(maxX, px);
+            maxY = MathF.Max(maxY, py);
+        }
+        Corner(-ox, -oy);
+        Corner(w - ox, -oy);
+        Corner(-ox, h - oy);
+        Corner(w - ox, h - oy);
+        // A pixel's worth of margin: the box only ever decides that a rotated sprite is hidden, never that it hides.
+        return new QuadRect(minX - 1, minY - 1, maxX + 1, maxY + 1);
+    }
+
+    /// <summary>The frame's sprites to the batch, less what later opaque rectangles hide, one batch per run of one clip.</summary>
+    private void Submit()
+    {
+        // New shapes were drawn into the CPU copy during the frame; they must be on the texture before it draws.
         UploadShapes();
         if (_pendingClear is { } clear)
         {
@@ -335,7 +394,53 @@ public sealed class CanvasRenderer : IRenderer, ICanvasCapture, IDisposable
             _device.Clear(clear);
             _pendingClear = null;
         }
-        _batch.End();
+        var plan = _plan.AsSpan(0, _frame.Count);
+        _occlusion.Plan(plan, _shapes.Solid.Width);
+        var open = false;
+        var batchClip = int.MinValue;
+        for (var i = 0; i < _frame.Count; i++)
+        {
+            if (plan[i].PieceCount == 0) continue;
+            var q = _frame[i];
+            if (!open || q.Clip != batchClip)
+            {
+                if (open) _batch.End();
+                StartBatch(q.Clip < 0 ? null : _frameClips[q.Clip]);
+                open = true;
+                batchClip = q.Clip;
+            }
+            if (plan[i].PieceCount < 0)
+            {
+                _batch.Draw(q.Texture, q.Position, q.Source, q.Color, q.Rotation, q.Origin, q.Scale, q.Effects, 0);
+                continue;
+            }
+            for (var k = plan[i].PieceStart; k < plan[i].PieceStart + plan[i].PieceCount; k++)
+            {
+                var piece = _occlusion.Pieces[k];
+                var (sx, sy) = Occlusion.ScaleFor(piece, q.Source.Width);
+                _batch.Draw(q.Texture, new XnaVector2(piece.X0, piece.Y0), q.Source, q.Color, 0, XnaVector2.Zero, new XnaVector2(sx, sy),
+                    SpriteEffects.None, 0);
+            }
+        }
+        if (open) _batch.End();
+        _frame.Clear();
+    }
+
+    private void StartBatch(PixelRect? clip)
+    {
+        if (clip is { } r) _device.ScissorRectangle = new XnaRectangle(r.X, r.Y, r.Width, r.Height);
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None,
+            clip == null ? RasterizerState.CullNone : _scissor);
+    }
+
+    /// <summary>Takes the font system's glyph sprites into the frame, as its own sprite batch renderer would draw them.</summary>
+    private sealed class QuadRecorder(CanvasRenderer renderer) : FontStashSharp.Interfaces.IFontStashRenderer
+    {
+        public GraphicsDevice GraphicsDevice => renderer._device;
+
+        public void Draw(Texture2D texture, XnaVector2 pos, XnaRectangle? src, XnaColor color, float rotation, XnaVector2 scale, float depth) =>
+            renderer.Add(texture, pos, src ?? new XnaRectangle(0, 0, texture.Width, texture.Height), color, rotation, XnaVector2.Zero, scale,
+                SpriteEffects.None);
     }
 
     private void UploadShapes()
