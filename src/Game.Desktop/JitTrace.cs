@@ -25,9 +25,23 @@ public sealed class JitTrace : EventListener
             var i = e.PayloadNames.IndexOf(name);
             return i < 0 ? "" : e.Payload[i]?.ToString() ?? "";
         }
-        var method = $"{Field("MethodNamespace")}::{Field("MethodName")} {Field("MethodSignature")}";
+        var tier = uint.TryParse(Field("MethodFlags"), out var flags) ? Tier(flags >> 7 & 0xF) : "";
+        var method = $"{Field("MethodNamespace")}::{Field("MethodName")} {Field("MethodSignature")}{tier}";
         lock (_compiled) _compiled.Add((e.TimeStamp.ToUniversalTime(), (ulong)e.OSThreadId, method));
     }
+
+    /// <summary>The runtime's optimisation tier of a compiled method, as a suffix ("" when it is not told).</summary>
+    private static string Tier(uint tier) => tier switch
+    {
+        1 => " [min-opts]",
+        2 => " [optimised]",
+        3 => " [quick]",
+        4 => " [tier 1]",
+        5 => " [tier 1, on-stack replacement]",
+        6 => " [quick, instrumented]",
+        7 => " [tier 1, instrumented]",
+        _ => "",
+    };
 
     /// <summary>The methods compiled between two moments on a thread.</summary>
     public List<string> Between(DateTime from, DateTime to, ulong thread)

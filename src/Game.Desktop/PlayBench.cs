@@ -285,6 +285,7 @@ public static class PlayBench
             return 1;
         }
         Report(frames, titleMs);
+        if (Environment.GetEnvironmentVariable("BENCH_SLOW") == "1") ReportSlow(frames);
         if (trace != null) ReportCompiled(frames, trace, mainThread);
         return 0;
     }
@@ -323,12 +324,28 @@ public static class PlayBench
         Console.WriteLine($"worst frame after the title: {worst.Ms:0} ms");
     }
 
+    /// <summary>With BENCH_SLOW=1: every frame after the title that took longer than one frame at 60 Hz, in order.</summary>
+    private static void ReportSlow(List<Frame> frames)
+    {
+        Console.WriteLine("  frames after the title over 16.7 ms:");
+        var index = 0;
+        foreach (var f in frames)
+        {
+            index++;
+            if (f.Screen == "title" || f.Ms <= 16.7) continue;
+            Console.WriteLine($"    #{index} {f.Screen}{(f.Opening ? " (opening)" : "")}: {f.Ms:0.0} ms, update {f.UpdateMs:0.0}, drawing {f.DrawMs:0.0}, " +
+                              $"{f.Bytes / 1024.0:0} KB, {f.Jitted} methods compiled in {f.JitMs:0} ms, {f.Collections} collections");
+        }
+    }
+
     /// <summary>With BENCH_JIT=1: the methods compiled on the main thread in the worst frame and in the first day step.</summary>
     private static void ReportCompiled(List<Frame> frames, JitTrace trace, ulong mainThread)
     {
         Thread.Sleep(500); // the runtime's events arrive a little late
         var after = frames.SkipWhile(f => f.Screen == "title").ToList();
-        foreach (var (what, frame) in new[] { ("worst frame", after.MaxBy(f => f.Ms)), ("first day step", frames.FirstOrDefault(f => f.Screen == DayStep)) })
+        var picked = new List<(string, Frame?)> { ("worst frame", after.MaxBy(f => f.Ms)), ("first day step", frames.FirstOrDefault(f => f.Screen == DayStep)) };
+        picked.AddRange(after.Where(f => f.Ms > 16.7 && f.Jitted > 0).Select(f => ("slow frame", (Frame?)f)));
+        foreach (var (what, frame) in picked.DistinctBy(p => p.Item2))
         {
             if (frame == null) continue;
             var methods = trace.Between(frame.From, frame.To, mainThread);
