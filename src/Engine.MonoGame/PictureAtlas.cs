@@ -148,18 +148,19 @@ public sealed class PictureAtlas
     }
 
     /// <summary>
-    /// Decodes and scales these pictures once each, keeping nothing, on the calling thread: the decoder's code is
-    /// compiled, and optimised where it loops, before the first icon is drawn. Unreadable files are passed over
-    /// (drawing reports them).
+    /// Decodes each of these pictures once and scales it to a few sizes, keeping nothing, on the calling thread: the
+    /// decoder's code is compiled, and optimised in each of its loops the files take (each kind of row filter has its
+    /// own), before an icon is drawn, so a first picture in play does not wait for the compiler. Unreadable files are
+    /// passed over (drawing reports them).
     /// </summary>
     public static void Rehearse(IEnumerable<Picture> pictures)
     {
-        foreach (var picture in pictures)
+        foreach (var path in pictures.Select(p => p.Path).Distinct())
         {
             try
             {
-                var png = File.ReadAllBytes(picture.Path);
-                foreach (var size in RehearsedSteps) Decode(png, size);
+                var image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
+                foreach (var size in RehearsedSteps) Resample(image.Data, image.Width, image.Height, size);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
             {
@@ -173,6 +174,7 @@ public sealed class PictureAtlas
     /// Straight RGBA bytes (w x h) scaled to size x size premultiplied texels: each texel the average of the source
     /// area it covers (pictures are only ever made smaller; a smaller source is stretched the same way).
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static uint[] Resample(byte[] rgba, int w, int h, int size)
     {
         if (w <= 0 || h <= 0 || rgba.Length < w * h * 4) throw new ArgumentException("picture data does not match its size");
@@ -215,6 +217,7 @@ public sealed class PictureAtlas
 
     // Box filter along one axis into dst: output texel k covers source [k * n / size, (k + 1) * n / size).
     // Texels a source covers nothing of stay as they were in dst (cleared first).
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static void ScaleAxis(float[] src, int w, int h, int size, bool horizontal, float[] dst)
     {
         var n = horizontal ? w : h;

@@ -24,13 +24,16 @@ public static class PlayBench
     // Each press waits until its target can take it, and the notices a day brings at any moment are answered while it
     // waits ('dismiss'), so a slow or busy machine plays the same road; the presses themselves go to whatever is on top
     // at their point ('click-at'): the bench times the screens on its road, it does not check them (the smoke scripts do).
+    // A player takes a moment on the title and on the difficulty chooser, as the title's warm-up expects.
     private const string Script = """
         mark title
         frames 40
+        wait 3
         mark difficulty chooser
         wait-clickable GameCenter/StartScene/Btns/btnStart
         click-at GameCenter/StartScene/Btns/btnStart
         frames 20
+        wait 1
         mark opening story
         wait-clickable GameCenter/StartScene/Difficulty/BG/List/btneasy
         click-at GameCenter/StartScene/Difficulty/BG/List/btneasy

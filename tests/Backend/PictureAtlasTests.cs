@@ -87,6 +87,22 @@ public class PictureAtlasTests : FreshStateTest
     }
 
     [Fact]
+    public void The_warm_up_rehearsal_passes_over_missing_and_broken_files_and_keeps_nothing()
+    {
+        var folder = Path.Combine(TestFolders.WritableRoot, "rehearse");
+        Directory.CreateDirectory(folder);
+        var broken = Path.Combine(folder, "broken.png");
+        File.WriteAllBytes(broken, new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 1, 2, 3 });
+        var atlas = Atlas();
+        PictureAtlas.Rehearse(new[]
+        {
+            new Picture("ItemIcon/item_1011", Bread), new Picture("again", Bread), new Picture("missing", "no-such.png"), new Picture("broken", broken),
+        });
+        Assert.Equal(0, atlas.Packed);
+        Assert.NotNull(atlas.Get(new Picture("ItemIcon/item_1011", Bread), 40));
+    }
+
+    [Fact]
     public void A_full_region_keeps_this_frame_and_starts_afresh_at_the_next()
     {
         // 272 x 136 holds two 128-texel pictures (130 with their padding) and nothing more.

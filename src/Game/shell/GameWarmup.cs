@@ -52,9 +52,6 @@ public static class GameWarmup
     /// <summary>Frames of the title before the popups are made.</summary>
     private const int PopupsAfterFrames = 5;
 
-    /// <summary>Icon pictures decoded once ahead: enough calls for the decoder's code to be optimised.</summary>
-    private const int RehearsedPictures = 40;
-
     private static void Run(EngineHost host, Assembly[] more)
     {
         try
@@ -62,7 +59,7 @@ public static class GameWarmup
             var clock = System.Diagnostics.Stopwatch.StartNew();
             var compiled = CodeWarmup.Prepare(new[] { typeof(GameWarmup).Assembly, typeof(EngineHost).Assembly }.Concat(more));
             SaveTexts();
-            host.RehearsePictures?.Invoke(IconPictures.All.Values.OrderBy(p => p.Name, StringComparer.Ordinal).Take(RehearsedPictures));
+            host.RehearsePictures?.Invoke(IconPictures.All.Values.OrderBy(p => p.Name, StringComparer.Ordinal));
             Log.Info($"warm-up: {compiled} methods compiled, the save texts and the picture decoder ready in {clock.ElapsedMilliseconds} ms");
         }
         catch (Exception e)
