@@ -67,6 +67,13 @@ public sealed class Occlusion
     private const float CutInset = 1;
 
     private readonly List<QuadRect> _occluders = new();
+
+    /// <summary>The occluders by the cells of a grid over the frame that they reach: a quad hidden by one lies with its
+    /// top-left corner in one of its cells, so the test reads one cell's list, not all of them.</summary>
+    private const int GridSide = 8;
+    private readonly List<int>[] _cells = Enumerable.Range(0, GridSide * GridSide).Select(_ => new List<int>()).ToArray();
+    private float _gridX, _gridY, _cellW, _cellH;
+
     private readonly List<QuadRect> _work = new();
     private readonly List<QuadRect> _next = new();
 
@@ -84,6 +91,7 @@ public sealed class Occlusion
         _occluders.Clear();
         Pieces.Clear();
         Hidden = Cut = 0;
+        StartGrid(quads);
         for (var i = quads.Length - 1; i >= 0; i--)
         {
             ref var q = ref quads[i];
@@ -105,14 +113,43 @@ public sealed class Occlusion
             }
             if (q.Opaque && _occluders.Count < MaxOccluders && visible.Area >= MinOccluderArea &&
                 visible.X1 - visible.X0 >= MinOccluderSide && visible.Y1 - visible.Y0 >= MinOccluderSide)
-                _occluders.Add(visible);
+                AddOccluder(visible);
         }
+    }
+
+    private void StartGrid(Span<OcclusionQuad> quads)
+    {
+        foreach (var cell in _cells) cell.Clear();
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (ref var q in quads)
+        {
+            x0 = MathF.Min(x0, q.Bounds.X0);
+            y0 = MathF.Min(y0, q.Bounds.Y0);
+            x1 = MathF.Max(x1, q.Bounds.X1);
+            y1 = MathF.Max(y1, q.Bounds.Y1);
+        }
+        _gridX = x0;
+        _gridY = y0;
+        _cellW = MathF.Max((x1 - x0) / GridSide, 1);
+        _cellH = MathF.Max((y1 - y0) / GridSide, 1);
+    }
+
+    private int Column(float x) => Math.Clamp((int)((x - _gridX) / _cellW), 0, GridSide - 1);
+    private int Row(float y) => Math.Clamp((int)((y - _gridY) / _cellH), 0, GridSide - 1);
+
+    private void AddOccluder(in QuadRect o)
+    {
+        var index = _occluders.Count;
+        _occluders.Add(o);
+        for (var row = Row(o.Y0); row <= Row(o.Y1); row++)
+            for (var column = Column(o.X0); column <= Column(o.X1); column++)
+                _cells[row * GridSide + column].Add(index);
     }
 
     private bool IsHidden(in QuadRect r)
     {
-        foreach (var o in _occluders)
-            if (o.Contains(r)) return true;
+        foreach (var index in _cells[Row(r.Y0) * GridSide + Column(r.X0)])
+            if (_occluders[index].Contains(r)) return true;
         return false;
     }
 
@@ -122,11 +159,20 @@ public sealed class Occlusion
     {
         start = Pieces.Count;
         count = 0;
+        var touched = false;
+        foreach (var o in _occluders)
+            if (o.Overlaps(whole))
+            {
+                touched = true;
+                break;
+            }
+        if (!touched) return false;
         _work.Clear();
         _work.Add(whole);
         var cut = false;
         foreach (var o in _occluders)
         {
+            if (!o.Overlaps(whole)) continue;
             // Cut lines on whole pixels inside the rectangle: the pieces reach into it, where it paints over them.
             var inner = new QuadRect(MathF.Ceiling(o.X0 + CutInset), MathF.Ceiling(o.Y0 + CutInset), MathF.Floor(o.X1 - CutInset),
                 MathF.Floor(o.Y1 - CutInset));
