@@ -26,7 +26,7 @@ public sealed class CanvasRenderer : IRenderer, ICanvasCapture, IDisposable
     private readonly PictureAtlas _pictures;
     private readonly FontSystem _fonts;
     private readonly List<AtlasQuad> _quads = new();
-    private readonly Stack<PixelRect> _clips = new();
+    // The clips open now, as indices into the frame's clips (a quad keeps the index of the one it is drawn under).
     private readonly Stack<int> _clipIndices = new();
     private readonly List<PixelRect> _frameClips = new();
     private readonly List<Quad> _frame = new();
@@ -95,10 +95,6 @@ public sealed class CanvasRenderer : IRenderer, ICanvasCapture, IDisposable
 
     public RenderStats LastFrame { get; private set; }
 
-    /// <summary>Quads of the last frame not drawn because later opaque rectangles hid them, and those drawn in pieces.</summary>
-    public int LastHidden => _occlusion.Hidden;
-    public int LastCut => _occlusion.Cut;
-
     /// <summary>Rows of the shape region used so far and the number of glyph textures.</summary>
     public int ShapeRowsUsed => _shapes.UsedHeight;
 
@@ -130,7 +126,6 @@ public sealed class CanvasRenderer : IRenderer, ICanvasCapture, IDisposable
         _drawsAtBegin = _device.Metrics.DrawCount;
         _spritesAtBegin = _device.Metrics.SpriteCount;
         _shapesDrawn = _textsDrawn = _linesDrawn = _clipsUsed = _picturesDrawn = 0;
-        _clips.Clear();
         _clipIndices.Clear();
         _frameClips.Clear();
         _frame.Clear();
@@ -167,7 +162,7 @@ public sealed class CanvasRenderer : IRenderer, ICanvasCapture, IDisposable
     public void FillShape(in Shape shape, Rect dest, Color color, float scale)
     {
         if (color.A <= 0.001f) return;
-        if (_batchEmpty && _pendingClear != null && _clips.Count == 0 && shape.Kind == ShapeKind.Rect && color.A >= 1f &&
+        if (_batchEmpty && _pendingClear != null && _clipIndices.Count == 0 && shape.Kind == ShapeKind.Rect && color.A >= 1f &&
             dest.XMin <= 0 && dest.YMin <= 0 && dest.XMax >= CanvasSize.X && dest.YMax >= CanvasSize.Y)
         {
             _pendingClear = Opaque(color);
@@ -236,9 +231,7 @@ public sealed class CanvasRenderer : IRenderer, ICanvasCapture, IDisposable
     public void PushClip(Rect clip)
     {
         var r = CanvasMapping.CanvasRectToTarget(clip, CanvasSize);
-        var same = _clips.Count > 0 && _clips.Peek() == r;
-        _clips.Push(r);
-        if (same)
+        if (_clipIndices.Count > 0 && _frameClips[_clipIndices.Peek()] == r)
         {
             _clipIndices.Push(_clipIndices.Peek());
             return;
@@ -250,9 +243,7 @@ public sealed class CanvasRenderer : IRenderer, ICanvasCapture, IDisposable
 
     public void PopClip()
     {
-        if (_clips.Count == 0) return;
-        _clips.Pop();
-        _clipIndices.Pop();
+        if (_clipIndices.Count > 0) _clipIndices.Pop();
     }
 
     public void End()
@@ -260,7 +251,6 @@ public sealed class CanvasRenderer : IRenderer, ICanvasCapture, IDisposable
         if (!_inFrame) return;
         _inFrame = false;
         Submit();
-        _clips.Clear();
         _clipIndices.Clear();
         _device.SetRenderTarget(null);
         _anyFrame = true;

@@ -159,14 +159,6 @@ public sealed class Occlusion
     {
         start = Pieces.Count;
         count = 0;
-        var touched = false;
-        foreach (var o in _occluders)
-            if (o.Overlaps(whole))
-            {
-                touched = true;
-                break;
-            }
-        if (!touched) return false;
         _work.Clear();
         _work.Add(whole);
         var cut = false;
