@@ -63,6 +63,18 @@ public sealed class SmokeScript
         return Parse(text, path);
     }
 
+    /// <summary>The steps that take a node path and nothing else.</summary>
+    private static readonly Dictionary<string, ScriptStepKind> PathSteps = new()
+    {
+        ["click"] = ScriptStepKind.Click,
+        ["click-if"] = ScriptStepKind.ClickIf,
+        ["click-at"] = ScriptStepKind.ClickAt,
+        ["dismiss"] = ScriptStepKind.Dismiss,
+        ["wait-clickable"] = ScriptStepKind.WaitClickable,
+        ["wait-shown"] = ScriptStepKind.WaitShown,
+        ["wait-hidden"] = ScriptStepKind.WaitHidden,
+    };
+
     public static SmokeScript Parse(string text, string source = "script")
     {
         var steps = new List<ScriptStep>();
@@ -84,41 +96,13 @@ public sealed class SmokeScript
                     steps.Add(new ScriptStep(ScriptStepKind.Frames, lineNo, Count: n));
                     break;
                 case "wait":
-                    if (!float.TryParse(arg, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !float.IsFinite(s) || s < 0 || s > 3600)
-                        throw new ScriptException($"{Where()}: 'wait' needs seconds from 0 to 3600, not '{arg}'");
-                    steps.Add(new ScriptStep(ScriptStepKind.Wait, lineNo, Seconds: s));
-                    break;
                 case "sleep":
-                    if (!float.TryParse(arg, NumberStyles.Float, CultureInfo.InvariantCulture, out var real) || !float.IsFinite(real) || real < 0 || real > 3600)
-                        throw new ScriptException($"{Where()}: 'sleep' needs seconds from 0 to 3600, not '{arg}'");
-                    steps.Add(new ScriptStep(ScriptStepKind.Sleep, lineNo, Seconds: real));
+                    if (!float.TryParse(arg, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !float.IsFinite(s) || s < 0 || s > 3600)
+                        throw new ScriptException($"{Where()}: '{word}' needs seconds from 0 to 3600, not '{arg}'");
+                    steps.Add(new ScriptStep(word == "wait" ? ScriptStepKind.Wait : ScriptStepKind.Sleep, lineNo, Seconds: s));
                     break;
-                case "click":
-                    if (arg.Length == 0) throw new ScriptException($"{Where()}: 'click' needs a node path");
-                    steps.Add(new ScriptStep(ScriptStepKind.Click, lineNo, arg));
-                    break;
-                case "click-if":
-                    if (arg.Length == 0) throw new ScriptException($"{Where()}: 'click-if' needs a node path");
-                    steps.Add(new ScriptStep(ScriptStepKind.ClickIf, lineNo, arg));
-                    break;
-                case "dismiss":
-                    if (arg.Length == 0) throw new ScriptException($"{Where()}: 'dismiss' needs a node path");
-                    steps.Add(new ScriptStep(ScriptStepKind.Dismiss, lineNo, arg));
-                    break;
-                case "click-at":
-                    if (arg.Length == 0) throw new ScriptException($"{Where()}: 'click-at' needs a node path");
-                    steps.Add(new ScriptStep(ScriptStepKind.ClickAt, lineNo, arg));
-                    break;
-                case "wait-clickable":
-                case "wait-shown":
-                case "wait-hidden":
+                case var _ when PathSteps.TryGetValue(word, out var kind):
                     if (arg.Length == 0) throw new ScriptException($"{Where()}: '{word}' needs a node path");
-                    var kind = word switch
-                    {
-                        "wait-clickable" => ScriptStepKind.WaitClickable,
-                        "wait-shown" => ScriptStepKind.WaitShown,
-                        _ => ScriptStepKind.WaitHidden,
-                    };
                     steps.Add(new ScriptStep(kind, lineNo, arg));
                     break;
                 case "drag":
