@@ -57,7 +57,7 @@ public sealed class Occlusion
     /// <summary>Only one-colour quads of this many pixels are cut: cutting small ones saves nothing.</summary>
     public const float MinCutArea = 4096;
 
-    /// <summary>A quad that would need more pieces than this is drawn whole.</summary>
+    /// <summary>A cut never splits a quad into more pieces than this.</summary>
     public const int MaxPieces = 32;
 
     /// <summary>The nearest opaque rectangles kept for the test; farther ones are forgotten.</summary>
@@ -74,6 +74,10 @@ public sealed class Occlusion
     private readonly List<int>[] _cells = Enumerable.Range(0, GridSide * GridSide).Select(_ => new List<int>()).ToArray();
     private float _gridX, _gridY, _cellW, _cellH;
 
+    /// <summary>The occluders by area, largest first: a cut takes the rectangles that hide most first, so the ones
+    /// that would split it into too many pieces are the small ones.</summary>
+    private readonly List<QuadRect> _largestFirst = new();
+
     private readonly List<QuadRect> _work = new();
     private readonly List<QuadRect> _next = new();
 
@@ -89,6 +93,7 @@ public sealed class Occlusion
     public void Plan(Span<OcclusionQuad> quads, int solidSourceSize)
     {
         _occluders.Clear();
+        _largestFirst.Clear();
         Pieces.Clear();
         Hidden = Cut = 0;
         StartGrid(quads);
@@ -141,6 +146,9 @@ public sealed class Occlusion
     {
         var index = _occluders.Count;
         _occluders.Add(o);
+        var at = _largestFirst.Count;
+        while (at > 0 && _largestFirst[at - 1].Area < o.Area) at--;
+        _largestFirst.Insert(at, o);
         for (var row = Row(o.Y0); row <= Row(o.Y1); row++)
             for (var column = Column(o.X0); column <= Column(o.X1); column++)
                 _cells[row * GridSide + column].Add(index);
@@ -154,7 +162,8 @@ public sealed class Occlusion
     }
 
     /// <summary>The quad less the parts under the opaque rectangles after it, as exact pieces; false when it is not
-    /// worth cutting or the pieces could not be placed exactly.</summary>
+    /// worth cutting or the pieces could not be placed exactly. A rectangle that would split the pieces into more than
+    /// <see cref="MaxPieces"/> is passed over: the part under it is drawn and painted over, as without the cut.</summary>
     private bool TryCut(QuadRect whole, int source, out int start, out int count)
     {
         start = Pieces.Count;
@@ -162,7 +171,7 @@ public sealed class Occlusion
         _work.Clear();
         _work.Add(whole);
         var cut = false;
-        foreach (var o in _occluders)
+        foreach (var o in _largestFirst)
         {
             if (!o.Overlaps(whole)) continue;
             // Cut lines on whole pixels inside the rectangle: the pieces reach into it, where it paints over them.
@@ -170,6 +179,7 @@ public sealed class Occlusion
                 MathF.Floor(o.Y1 - CutInset));
             if (inner.IsEmpty) continue;
             _next.Clear();
+            var split = false;
             foreach (var p in _work)
             {
                 if (!p.Overlaps(inner))
@@ -177,10 +187,11 @@ public sealed class Occlusion
                     _next.Add(p);
                     continue;
                 }
-                cut = true;
+                split = true;
                 Subtract(p, inner, _next);
             }
-            if (_next.Count > MaxPieces) return false;
+            if (!split || _next.Count > MaxPieces) continue;
+            cut = true;
             _work.Clear();
             _work.AddRange(_next);
         }

@@ -134,6 +134,25 @@ public class OcclusionTests : FreshStateTest
         AssertSamePixels(items, 140, 140);
     }
 
+    [Fact]
+    public void A_dimmer_under_a_panel_of_many_rows_is_cut_by_the_panel_and_the_rows_that_would_split_it_too_far_are_passed_over()
+    {
+        // A screen's body, a dimmer over all of it, the popup's panel and its rows: the rows come last, so taking the
+        // occluders nearest first split the dimmer into more pieces than a quad may have, and it was drawn whole.
+        var items = new List<Item> { Rect(0, 20, 200, 300, shade: 0.6f), Rect(0, 0, 200, 320, a: 0.55f, shade: 0f), Rect(10, 30, 190, 290, shade: 0.9f) };
+        for (var row = 0; row < 12; row++)
+            for (var column = 0; column < 3; column++)
+                items.Add(Rect(14 + column * 58, 34 + row * 21, 66 + column * 58, 54 + row * 21, shade: 0.3f + 0.05f * column));
+        var occlusion = Plan(items);
+        Assert.InRange(items[0].Quad.PieceCount, 1, Occlusion.MaxPieces);
+        Assert.InRange(items[1].Quad.PieceCount, 1, Occlusion.MaxPieces);
+        float Drawn(int i) => Enumerable.Range(items[i].Quad.PieceStart, items[i].Quad.PieceCount).Sum(k => occlusion.Pieces[k].Area);
+        // What stays of each is about the band the panel leaves in view, not the panel's area.
+        Assert.True(Drawn(0) < 0.2f * items[0].Quad.Bounds.Area, $"body drawn over {Drawn(0)} pixels");
+        Assert.True(Drawn(1) < 0.3f * items[1].Quad.Bounds.Area, $"dimmer drawn over {Drawn(1)} pixels");
+        AssertSamePixels(items, 200, 320);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
@@ -159,6 +178,33 @@ public class OcclusionTests : FreshStateTest
             items.Add(Rect(x0, y0, x1, y1, alpha, solid: random.Next(6) != 0, clip, (float)random.NextDouble()));
         }
         AssertSamePixels(items, 180, 180);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Large_quads_under_many_small_rectangles_are_cut_by_some_of_them_and_keep_every_pixel(int seed)
+    {
+        // More small rectangles lie over each large quad than its pieces may number, so cuts pass over some of them.
+        var random = new Random(seed);
+        float At(float max) => random.Next(4) == 0 ? random.Next((int)max) : (float)(random.NextDouble() * max);
+        var items = new List<Item>();
+        for (var i = 0; i < 6; i++)
+        {
+            var x0 = At(60);
+            var y0 = At(60);
+            items.Add(Rect(x0, y0, x0 + 80 + At(90), y0 + 80 + At(90), random.Next(2) == 0 ? 1f : 0.6f, shade: (float)random.NextDouble()));
+        }
+        for (var i = 0; i < 70; i++)
+        {
+            var x0 = At(170);
+            var y0 = At(170);
+            PixelRect? clip = random.Next(8) == 0 ? new PixelRect(random.Next(100), random.Next(100), 40 + random.Next(100), 40 + random.Next(100)) : null;
+            items.Add(Rect(x0, y0, x0 + 32 + At(14), y0 + 32 + At(14), clip: clip, shade: (float)random.NextDouble()));
+        }
+        AssertSamePixels(items, 220, 220);
     }
 
     [Fact]
