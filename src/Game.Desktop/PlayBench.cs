@@ -288,7 +288,7 @@ public static class PlayBench
             return 1;
         }
         Report(frames, titleMs);
-        if (Environment.GetEnvironmentVariable("BENCH_SLOW") == "1") ReportSlow(frames);
+        if (SlowThreshold(Environment.GetEnvironmentVariable("BENCH_SLOW")) is { } slowMs) ReportSlow(frames, slowMs);
         if (trace != null) ReportCompiled(frames, trace, mainThread);
         return 0;
     }
@@ -327,15 +327,19 @@ public static class PlayBench
         Console.WriteLine($"worst frame after the title: {worst.Ms:0} ms");
     }
 
-    /// <summary>With BENCH_SLOW=1: every frame after the title that took longer than one frame at 60 Hz, in order.</summary>
-    private static void ReportSlow(List<Frame> frames)
+    /// <summary>BENCH_SLOW=1 lists the frames longer than one frame at 60 Hz; BENCH_SLOW=N, those longer than N ms.</summary>
+    private static double? SlowThreshold(string? value) =>
+        value == "1" ? 16.7 : double.TryParse(value, System.Globalization.CultureInfo.InvariantCulture, out var ms) && ms > 0 ? ms : null;
+
+    /// <summary>Every frame after the title that took longer than <paramref name="thresholdMs"/>, in order.</summary>
+    private static void ReportSlow(List<Frame> frames, double thresholdMs)
     {
-        Console.WriteLine("  frames after the title over 16.7 ms:");
+        Console.WriteLine($"  frames after the title over {thresholdMs:0.#} ms:");
         var index = 0;
         foreach (var f in frames)
         {
             index++;
-            if (f.Screen == "title" || f.Ms <= 16.7) continue;
+            if (f.Screen == "title" || f.Ms <= thresholdMs) continue;
             Console.WriteLine($"    #{index} {f.Screen}{(f.Opening ? " (opening)" : "")}: {f.Ms:0.0} ms, update {f.UpdateMs:0.0}, drawing {f.DrawMs:0.0}, " +
                               $"{f.Bytes / 1024.0:0} KB, {f.Jitted} methods compiled in {f.JitMs:0} ms, {f.Collections} collections");
         }
