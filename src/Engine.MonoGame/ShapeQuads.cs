@@ -31,7 +31,7 @@ public static class ShapeQuads
             case ShapeKind.RoundedRect:
             case ShapeKind.Shadow:
             {
-                var r = MathF.Min(MathF.Max(0, shape.Radius) * scale, MathF.Min(w, h) / 2);
+                var r = CornerRadius(shape, w, h, scale);
                 if (r < 0.5f)
                 {
                     output.Add(new AtlasQuad(x, y, w, h, atlas.Solid));
@@ -64,7 +64,7 @@ public static class ShapeQuads
             {
                 var rx = w / 2;
                 var ry = h / 2;
-                var radius = ShapeAtlas.RadiusStep(MathF.Max(rx, ry));
+                var radius = ShapeAtlas.RadiusStep(CircleRadius(w, h));
                 var patch = shape.Kind == ShapeKind.Ring
                     ? atlas.Corner(CornerKind.Ring, radius, ShapeAtlas.ThicknessStep(shape.Thickness > 0 ? shape.Thickness : 0.18f))
                     : atlas.Corner(CornerKind.Filled, radius);
@@ -75,12 +75,29 @@ public static class ShapeQuads
 
             default:
             {
-                var src = atlas.Polygon(shape.Kind, ShapeAtlas.PolygonStep(MathF.Max(w, h)));
+                var src = atlas.Polygon(shape.Kind, ShapeAtlas.PolygonStep(PolygonSize(w, h)));
                 if (src != null) output.Add(new AtlasQuad(x, y, w, h, src.Value));
                 return;
             }
         }
     }
+
+    private static float CornerRadius(in Shape shape, float w, float h, float scale) =>
+        MathF.Min(MathF.Max(0, shape.Radius) * scale, MathF.Min(w, h) / 2);
+
+    private static float CircleRadius(float w, float h) => MathF.Max(w, h) / 2;
+
+    private static float PolygonSize(float w, float h) => MathF.Max(w, h);
+
+    /// <summary>The atlas size step whose pieces <see cref="Build"/> draws a shape with at this size (0: none): two
+    /// sizes with one step need the same pieces.</summary>
+    private static int PieceStep(in Shape shape, float w, float h, float scale) => shape.Kind switch
+    {
+        ShapeKind.Rect => 0,
+        ShapeKind.RoundedRect or ShapeKind.Shadow => CornerRadius(shape, w, h, scale) is var r && r >= 0.5f ? ShapeAtlas.RadiusStep(r) : 0,
+        ShapeKind.Circle or ShapeKind.Ring => ShapeAtlas.RadiusStep(CircleRadius(w, h)),
+        _ => ShapeAtlas.PolygonStep(PolygonSize(w, h)),
+    };
 
     /// <summary>The most sizes <see cref="PrepareZoom"/> tries along a zoom.</summary>
     private const int MostZoomSizes = 4096;
@@ -96,11 +113,16 @@ public static class ShapeQuads
         if (shape.Kind == ShapeKind.Rect || !(width > 0) || !(height > 0) || !float.IsFinite(width * height)) return;
         if (!float.IsFinite(scale) || scale <= 0) scale = 1;
         if (!float.IsFinite(largestScale) || largestScale < 1) largestScale = 1;
-        // Sizes half a pixel apart at the longer side, so no size step between the two ends is passed over.
+        // Sizes half a pixel apart at the longer side, so no size step between the two ends is passed over; only a
+        // size that steps to other pieces than the last one is built.
         var sizes = (int)Math.Clamp(MathF.Ceiling(2 * MathF.Max(width, height) * (largestScale - 1)), 0, MostZoomSizes);
+        var built = -1;
         for (var i = 0; i <= sizes; i++)
         {
             var z = sizes == 0 ? 1 : 1 + (largestScale - 1) * i / sizes;
+            var step = PieceStep(shape, width * z, height * z, scale * z);
+            if (step == built) continue;
+            built = step;
             scratch.Clear();
             Build(shape, new Rect(0, 0, width * z, height * z), scale * z, atlas, 0, scratch);
         }
