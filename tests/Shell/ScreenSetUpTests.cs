@@ -140,6 +140,21 @@ public class ScreenSetUpTests : SpineTest
         Assert.Equal(0, root.ChildCount); // no half-made popup left behind
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // made as a new root
+    public void A_layout_whose_part_fails_as_it_wakes_leaves_nothing_behind(bool underACanvas)
+    {
+        const string layout = "Prefab/UI/Item/AuctionNPC"; // the bidder tile looks its parts up when it wakes
+        Host.Layouts.Define(layout, File.ReadAllText(Host.Layouts.FileOf(layout)).Replace("name=\"think\"", "name=\"thought\""));
+        var root = Canvas("Lint");
+        var roots = Host.Roots.Count;
+        ExpectLogError("layout Prefab/UI/Item/AuctionNPC: building it failed: ");
+        Assert.Null(LoadResource.LoadResourceByPath<AuctionNPC>("Prefab/UI/Item", underACanvas ? root : null));
+        Assert.Equal(0, root.ChildCount);
+        Assert.Equal(roots, Host.Roots.Count);
+    }
+
     [Fact]
     public void A_lookup_that_fails_in_play_is_an_error_line_naming_the_path()
     {

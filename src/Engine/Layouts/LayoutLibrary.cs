@@ -221,7 +221,8 @@ public sealed class LayoutLibrary
         }
     }
 
-    /// <summary>Builds the layout under <paramref name="parent"/> (a new root when null) and wakes it.</summary>
+    /// <summary>Builds the layout under <paramref name="parent"/> (a new root when null) and wakes it. When waking
+    /// it fails (a part that looks a child up as it wakes), the half-woken tree is destroyed before the error goes on.</summary>
     public Node Instantiate(string path, Node? parent)
     {
         var tree = _builtAhead.TryGetValue(Norm(path), out var ready) && ready.Count > 0 ? ready.Pop() : BuildTree(path);
@@ -229,12 +230,20 @@ public sealed class LayoutLibrary
         var node = tree.Node;
         if (parent != null) node.SetParentSilently(parent);
         else if (EngineHost.HasCurrent) EngineHost.Current.AddRoot(node);
-        node.InvalidateLayout();
-        node.InitActiveCache();
-        for (; tree.Applied < tree.Pending.Count; tree.Applied++) Apply(tree.Pending[tree.Applied]);
-        foreach (var a in tree.Post) a();
-        foreach (var (comp, _, _) in tree.Pending) comp.InvokeAwake();
-        node.RaiseEnableForActive();
+        try
+        {
+            node.InvalidateLayout();
+            node.InitActiveCache();
+            for (; tree.Applied < tree.Pending.Count; tree.Applied++) Apply(tree.Pending[tree.Applied]);
+            foreach (var a in tree.Post) a();
+            foreach (var (comp, _, _) in tree.Pending) comp.InvokeAwake();
+            node.RaiseEnableForActive();
+        }
+        catch
+        {
+            node.Destroy();
+            throw;
+        }
         return node;
     }
 

@@ -28,7 +28,6 @@ public static class LoadResource
             Log.Error("no layout " + path);
             return null;
         }
-        var before = parent?.ChildCount ?? 0;
         Node node;
         try
         {
@@ -36,8 +35,7 @@ public static class LoadResource
         }
         catch (MissingNodeException e)
         {
-            Log.Error($"layout {path}: building it failed: {e.Message}");
-            if (parent != null && parent.ChildCount > before) parent.GetChild(parent.ChildCount - 1).Destroy();
+            Log.Error($"layout {path}: building it failed: {e.Message}"); // the library destroyed what it had built
             return null;
         }
         node.SetActive(false);
