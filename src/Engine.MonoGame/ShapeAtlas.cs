@@ -209,26 +209,66 @@ public sealed class ShapeAtlas
         return 1 - t * t * (3 - 2 * t);
     }
 
+    /// <summary>
+    /// Fills a polygon's picture with its coverage, sixteen samples a texel, each inside or not by
+    /// <see cref="ShapeOutlines.Contains"/>'s test. A row of samples is not tested sample by sample: an edge that a row
+    /// crosses counts for a run of samples at the row's start (its side test changes sign once along the row), found by
+    /// halving with the same test, so the picture is the same and takes a small part of the time. It is drawn the first
+    /// time play needs it, on the main thread.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void DrawPolygon(PixelRect r, System.Numerics.Vector2[] outline)
     {
         const int ss = 4;
+        var samples = r.Width * ss;
+        var inside = new int[r.Width];
+        var change = new int[samples + 1];
+        float U(int sample) => (sample / ss + (sample % ss + 0.5f) / ss) / r.Width;
         for (var y = 0; y < r.Height; y++)
         {
-            for (var x = 0; x < r.Width; x++)
+            Array.Clear(inside);
+            for (var sy = 0; sy < ss; sy++)
             {
-                var inside = 0;
-                for (var sy = 0; sy < ss; sy++)
+                // Shape space has y upwards.
+                var v = 1 - (y + (sy + 0.5f) / ss) / r.Height;
+                Array.Clear(change);
+                for (int i = 0, j = outline.Length - 1; i < outline.Length; j = i++)
                 {
-                    // Shape space has y upwards.
-                    var v = 1 - (y + (sy + 0.5f) / ss) / r.Height;
-                    for (var sx = 0; sx < ss; sx++)
+                    var a = outline[j];
+                    var b = outline[i];
+                    // An upward edge winds +1 where the sample is left of it, a downward one -1 where it is right.
+                    int wind;
+                    if (a.Y <= v)
                     {
-                        var u = (x + (sx + 0.5f) / ss) / r.Width;
-                        if (ShapeOutlines.Contains(outline, u, v)) inside++;
+                        if (!(b.Y > v)) continue;
+                        wind = 1;
                     }
+                    else
+                    {
+                        if (!(b.Y <= v)) continue;
+                        wind = -1;
+                    }
+                    // The samples that count are those before the first that does not.
+                    int lo = 0, hi = samples;
+                    while (lo < hi)
+                    {
+                        var mid = (lo + hi) >> 1;
+                        var cross = ShapeOutlines.Cross(a, b, U(mid), v);
+                        if (wind > 0 ? cross > 0 : cross < 0) lo = mid + 1;
+                        else hi = mid;
+                    }
+                    change[0] += wind;
+                    change[lo] -= wind;
                 }
-                Pixels[(r.Y + y) * Width + r.X + x] = Texel(inside / (float)(ss * ss));
+                var winding = 0;
+                for (var k = 0; k < samples; k++)
+                {
+                    winding += change[k];
+                    if (winding != 0) inside[k / ss]++;
+                }
             }
+            for (var x = 0; x < r.Width; x++)
+                Pixels[(r.Y + y) * Width + r.X + x] = Texel(inside[x] / (float)(ss * ss));
         }
     }
 
@@ -400,6 +440,7 @@ public static class ShapeOutlines
         return winding != 0;
     }
 
-    private static float Cross(System.Numerics.Vector2 a, System.Numerics.Vector2 b, float x, float y) =>
+    /// <summary>Which side of the edge a to b the point lies (positive: left of it, going up).</summary>
+    public static float Cross(System.Numerics.Vector2 a, System.Numerics.Vector2 b, float x, float y) =>
         (b.X - a.X) * (y - a.Y) - (x - a.X) * (b.Y - a.Y);
 }

@@ -182,6 +182,40 @@ public class ShapeTests : FreshStateTest
         Assert.Equal(step, ShapeAtlas.RadiusStep(pixels));
     }
 
+    [Theory]
+    [InlineData(ShapeKind.Diamond)]
+    [InlineData(ShapeKind.Hexagon)]
+    [InlineData(ShapeKind.Star)]
+    [InlineData(ShapeKind.TriangleUp)]
+    [InlineData(ShapeKind.TriangleDown)]
+    [InlineData(ShapeKind.TriangleLeft)]
+    [InlineData(ShapeKind.TriangleRight)]
+    public void A_polygon_picture_is_its_outline_sampled_sixteen_times_a_texel_at_every_size(ShapeKind kind)
+    {
+        // The drawing finds each row's runs of samples inside; every sample must still be what the outline's own
+        // test says of it, at the edges and vertices too.
+        const int ss = 4;
+        var outline = ShapeOutlines.Of(kind);
+        var atlas = new ShapeAtlas(1024, 1024);
+        foreach (var size in ShapeSizes)
+        {
+            var r = atlas.Polygon(kind, size)!.Value;
+            for (var y = 0; y < r.Height; y++)
+                for (var x = 0; x < r.Width; x++)
+                {
+                    var inside = 0;
+                    for (var sy = 0; sy < ss; sy++)
+                        for (var sx = 0; sx < ss; sx++)
+                            if (ShapeOutlines.Contains(outline, (x + (sx + 0.5f) / ss) / r.Width, 1 - (y + (sy + 0.5f) / ss) / r.Height))
+                                inside++;
+                    Assert.True(ShapeAtlas.Texel(inside / 16f) == atlas.Pixels[(r.Y + y) * atlas.Width + r.X + x],
+                        $"{kind} at {size}: texel {x},{y}");
+                }
+        }
+    }
+
+    private static readonly int[] ShapeSizes = { 4, 5, 16, 31, 64, 100, 256 };
+
     [Fact]
     public void Pieces_are_made_once_and_uploaded_once()
     {
