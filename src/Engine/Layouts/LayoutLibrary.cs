@@ -241,7 +241,15 @@ public sealed class LayoutLibrary
         }
         catch
         {
-            node.Destroy();
+            try
+            {
+                node.Destroy();
+            }
+            catch (Exception e)
+            {
+                // The failure to report is the one that stopped the waking.
+                Log.Warning($"layout {path}: taking the half-woken tree down failed too: {e.Message}");
+            }
             throw;
         }
         return node;
