@@ -84,9 +84,8 @@ public sealed class Occlusion
     /// <summary>The pieces of the last plan, by <see cref="OcclusionQuad.PieceStart"/>.</summary>
     public List<QuadRect> Pieces { get; } = new();
 
-    /// <summary>Quads dropped and cut in the last plan.</summary>
+    /// <summary>Quads dropped in the last plan.</summary>
     public int Hidden { get; private set; }
-    public int Cut { get; private set; }
 
     /// <summary>Plans <paramref name="quads"/> (in drawing order); a solid quad's pieces are drawn from a source of
     /// <paramref name="solidSourceSize"/> texels a side, stretched as the batch stretches any source.</summary>
@@ -95,7 +94,7 @@ public sealed class Occlusion
         _occluders.Clear();
         _largestFirst.Clear();
         Pieces.Clear();
-        Hidden = Cut = 0;
+        Hidden = 0;
         StartGrid(quads);
         for (var i = quads.Length - 1; i >= 0; i--)
         {
@@ -113,7 +112,6 @@ public sealed class Occlusion
             {
                 q.PieceStart = start;
                 q.PieceCount = count;
-                Cut++;
                 if (count == 0) Hidden++;
             }
             if (q.Opaque && _occluders.Count < MaxOccluders && visible.Area >= MinOccluderArea &&

@@ -327,9 +327,12 @@ public static class PlayBench
         Console.WriteLine($"worst frame after the title: {worst.Ms:0} ms");
     }
 
+    /// <summary>One frame at 60 Hz.</summary>
+    private const double OneFrameMs = 16.7;
+
     /// <summary>BENCH_SLOW=1 lists the frames longer than one frame at 60 Hz; BENCH_SLOW=N, those longer than N ms.</summary>
     private static double? SlowThreshold(string? value) =>
-        value == "1" ? 16.7 : double.TryParse(value, System.Globalization.CultureInfo.InvariantCulture, out var ms) && ms > 0 ? ms : null;
+        value == "1" ? OneFrameMs : double.TryParse(value, System.Globalization.CultureInfo.InvariantCulture, out var ms) && ms > 0 ? ms : null;
 
     /// <summary>Every frame after the title that took longer than <paramref name="thresholdMs"/>, in order.</summary>
     private static void ReportSlow(List<Frame> frames, double thresholdMs)
@@ -345,13 +348,14 @@ public static class PlayBench
         }
     }
 
-    /// <summary>With BENCH_JIT=1: the methods compiled on the main thread in the worst frame and in the first day step.</summary>
+    /// <summary>With BENCH_JIT=1: the methods compiled on the main thread in the worst frame, in the first day step and
+    /// in every frame after the title longer than one frame that compiled any.</summary>
     private static void ReportCompiled(List<Frame> frames, JitTrace trace, ulong mainThread)
     {
         Thread.Sleep(500); // the runtime's events arrive a little late
         var after = frames.SkipWhile(f => f.Screen == "title").ToList();
         var picked = new List<(string, Frame?)> { ("worst frame", after.MaxBy(f => f.Ms)), ("first day step", frames.FirstOrDefault(f => f.Screen == DayStep)) };
-        picked.AddRange(after.Where(f => f.Ms > 16.7 && f.Jitted > 0).Select(f => ("slow frame", (Frame?)f)));
+        picked.AddRange(after.Where(f => f.Ms > OneFrameMs && f.Jitted > 0).Select(f => ("slow frame", (Frame?)f)));
         foreach (var (what, frame) in picked.DistinctBy(p => p.Item2))
         {
             if (frame == null) continue;

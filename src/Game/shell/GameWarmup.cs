@@ -59,7 +59,7 @@ public static class GameWarmup
             var clock = System.Diagnostics.Stopwatch.StartNew();
             var compiled = CodeWarmup.Prepare(new[] { typeof(GameWarmup).Assembly, typeof(EngineHost).Assembly }.Concat(more));
             SaveTexts();
-            host.RehearsePictures?.Invoke(IconPictures.All.Values.OrderBy(p => p.Name, StringComparer.Ordinal));
+            host.RehearsePictures?.Invoke(IconPictures.All.Values);
             Log.Info($"warm-up: {compiled} methods compiled, the save texts and the picture decoder ready in {clock.ElapsedMilliseconds} ms");
         }
         catch (Exception e)
